@@ -1,0 +1,393 @@
+using Korvantis.Engine.Store;
+
+namespace Korvantis.Engine;
+
+/// <summary>
+/// One running game: its objects, clock, scheduled calls, coroutines, scenes, saved values and log.
+/// A host (headless or windowed) drives it one frame at a time with <see cref="Frame"/>.
+///
+/// Frame order: input → fixed physics steps (trigger and collision callbacks) → Update → coroutines and
+/// scheduled calls → LateUpdate → camera pre-render, render, post-render → end-of-frame destruction
+/// → scene switches asked for during the frame → saved-value commit.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    [ThreadStatic] private static GameWorld? _threadCurrent;
+    private static GameWorld? _current;
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingAwake = new();
+    private readonly List<(EngineObject Obj, double At)> _delayedDestroy = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<GameObject> _tagScratch = new();
+    private int _buildDepth;
+    private bool _inFrame;
+
+    public GameWorld(SavedValueStore? store = null, bool developmentBuild = false)
+    {
+        Store = store ?? SavedValueStore.InMemory();
+        IsDevelopmentBuild = developmentBuild;
+        Time = new GameClock();
+        Scheduler = new Scheduler(this);
+        Coroutines = new CoroutineRunner(this);
+        Messages = new MessageDispatcher(this);
+        Scenes = new SceneLoader(this);
+        MakeCurrent();
+    }
+
+    /// <summary>The world the game code on this thread talks to.</summary>
+    public static GameWorld? Current => _threadCurrent ?? _current;
+
+    internal static GameWorld Require() => Current ?? throw new InvalidOperationException("no running world");
+
+    /// <summary>Makes this world the one that static facades (Time, PlayerPrefs, SceneManager) use.</summary>
+    public void MakeCurrent()
+    {
+        _current = this;
+        _threadCurrent = this;
+    }
+
+    public GameClock Time { get; }
+    public Scheduler Scheduler { get; }
+    public CoroutineRunner Coroutines { get; }
+    public MessageDispatcher Messages { get; }
+    public SceneLoader Scenes { get; }
+    public SavedValueStore Store { get; }
+    public LogHistory LogHistory { get; } = new();
+    public InputState Input { get; } = new();
+
+    /// <summary>The development-build flag (testing mode, extra log lines).</summary>
+    public bool IsDevelopmentBuild { get; set; }
+
+    /// <summary>Name of the platform the game believes it runs on ("Linux" on the desktop).</summary>
+    public string PlatformName { get; set; } = "Linux";
+
+    public IPhysicsSystem? Physics { get; set; }
+    public IRenderer? Renderer { get; set; }
+    public IAudioDevice? Audio { get; set; }
+
+    /// <summary>Raised once per frame after LateUpdate and before rendering (hosts hook UI input here).</summary>
+    public event Action? BeforeRender;
+
+    /// <summary>Set when something asked the application to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    // ------------------------------------------------------------------ frame
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds.</summary>
+    public void Frame(float deltaSeconds)
+    {
+        MakeCurrent();
+        _inFrame = true;
+        try
+        {
+            Time.BeginFrame(deltaSeconds);
+            Input.BeginFrame();
+            Scenes.BeforeFrame();
+
+            Physics?.Simulate(Time.deltaTime);
+
+            RunUpdate();
+            Scheduler.Run();
+            Coroutines.Run();
+            RunLateUpdate();
+
+            BeforeRender?.Invoke();
+            Renderer?.Render(this);
+            Audio?.Update(this);
+
+            ProcessDestruction();
+            Scenes.AfterFrame();
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+        Store.Commit();
+        Input.EndFrame();
+    }
+
+    internal bool InFrame => _inFrame;
+
+    private void RunUpdate()
+    {
+        int frame = Time.frameCount;
+        // Components added during the loop are appended and skipped: they were created this frame.
+        int count = _components.Count;
+        for (int i = 0; i < count && i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.destroyed || !c.enabled || c.createdFrame == frame || !c.awakeCalled) continue;
+            if (!c.gameObject.activeInHierarchy) continue;
+            if (!c.startCalled)
+            {
+                c.startCalled = true;
+                if (c.flags.HasStart) Safe(c, static x => x.Start());
+                if (c.destroyed || !c.enabled || !c.gameObject.activeInHierarchy) continue;
+            }
+            if (c.flags.HasUpdate) SafeUpdate(c);
+        }
+    }
+
+    private void RunLateUpdate()
+    {
+        int frame = Time.frameCount;
+        int count = _components.Count;
+        for (int i = 0; i < count && i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.flags.HasLateUpdate || c.destroyed || !c.enabled || !c.startCalled || c.createdFrame == frame) continue;
+            if (!c.gameObject.activeInHierarchy) continue;
+            try { c.LateUpdate(); }
+            catch (Exception e) { ReportException(c, e); }
+        }
+    }
+
+    private void SafeUpdate(Component c)
+    {
+        try { c.Update(); }
+        catch (Exception e) { ReportException(c, e); }
+    }
+
+    internal void Safe(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { ReportException(c, e); }
+    }
+
+    /// <summary>A fault in one component is logged and the frame goes on, as the game expects of its engine.</summary>
+    internal void ReportException(object where, Exception e)
+        => Log.Error("exception in " + where + ": " + e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace);
+
+    // ------------------------------------------------------------------ building and lifecycle
+
+    /// <summary>Holds back Awake/OnEnable of everything created until the matching <see cref="EndBuild"/>.</summary>
+    public void BeginBuild() => _buildDepth++;
+
+    public void EndBuild()
+    {
+        if (_buildDepth <= 0) throw new InvalidOperationException("EndBuild without BeginBuild");
+        if (--_buildDepth > 0) return;
+        // Components may add further components in Awake; those are handled immediately.
+        var pending = _pendingAwake.ToArray();
+        _pendingAwake.Clear();
+        foreach (var c in pending)
+        {
+            if (c.destroyed || c.awakeCalled) continue;
+            if (c.gameObject.activeInHierarchy) AwakeAndEnable(c);
+        }
+    }
+
+    public bool IsBuilding => _buildDepth > 0;
+
+    internal void Register(GameObject go)
+    {
+        _objects.Add(go);
+        _roots.Add(go);
+    }
+
+    internal int RootIndex(GameObject go) => _roots.IndexOf(go);
+
+    internal void OnParentChanged(GameObject go)
+    {
+        if (go.transform.parent is null) { if (!_roots.Contains(go)) _roots.Add(go); }
+        else _roots.Remove(go);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.createdFrame = Time.frameCount;
+        _components.Add(c);
+        if (_buildDepth > 0) { _pendingAwake.Add(c); return; }
+        if (c.gameObject.activeInHierarchy) AwakeAndEnable(c);
+    }
+
+    private void AwakeAndEnable(Component c)
+    {
+        if (!c.awakeCalled)
+        {
+            c.awakeCalled = true;
+            Safe(c, static x => x.Awake());
+        }
+        if (!c.destroyed && c.enabled && !c.enableState && c.gameObject.activeInHierarchy)
+        {
+            c.enableState = true;
+            Safe(c, static x => x.OnEnable());
+        }
+    }
+
+    internal void TryEnable(Component c)
+    {
+        if (!c.gameObject.activeInHierarchy) return;
+        if (!c.awakeCalled && _buildDepth > 0) return;
+        AwakeAndEnable(c);
+    }
+
+    internal void TryDisable(Component c)
+    {
+        if (!c.enableState) return;
+        c.enableState = false;
+        Safe(c, static x => x.OnDisable());
+    }
+
+    internal void ActivateTree(GameObject go)
+    {
+        if (!go.activeSelf) return;
+        // Snapshot: Awake may add components or children.
+        var comps = go.components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c.destroyed || !go.activeInHierarchy) continue;
+            if (!c.awakeCalled && _buildDepth > 0) continue;
+            AwakeAndEnable(c);
+        }
+        var children = go.transform.children.ToArray();
+        foreach (var child in children)
+            if (go.activeInHierarchy) ActivateTree(child.gameObject);
+    }
+
+    internal void DeactivateTree(GameObject go)
+    {
+        var comps = go.components.ToArray();
+        foreach (var c in comps) TryDisable(c);
+        Coroutines.StopAllOn(go);
+        var children = go.transform.children.ToArray();
+        foreach (var child in children)
+            if (child.gameObject.activeSelf) DeactivateTree(child.gameObject);
+    }
+
+    // ------------------------------------------------------------------ destruction
+
+    internal void RequestDestroy(EngineObject obj, float delaySeconds)
+    {
+        if (delaySeconds > 0f) { _delayedDestroy.Add((obj, Time.timeAsDouble + delaySeconds)); return; }
+        if (obj.destroyRequested) return;
+        obj.destroyRequested = true;
+        _destroyQueue.Add(obj);
+    }
+
+    private void ProcessDestruction()
+    {
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = _delayedDestroy[i];
+            if (Time.timeAsDouble + 1e-9 < at) continue;
+            _delayedDestroy.RemoveAt(i);
+            RequestDestroy(obj, 0f);
+        }
+        if (_destroyQueue.Count == 0) return;
+        // OnDestroy may destroy further objects: keep going until the queue is empty.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case GameObject go: DestroyNow(go); break;
+                case Component c: DestroyComponentNow(c); break;
+            }
+        }
+        _destroyQueue.Clear();
+        _components.RemoveAll(static c => c.destroyed);
+    }
+
+    /// <summary>Destroys an object and its children immediately (scene unloads and the end-of-frame queue use this).</summary>
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        var children = go.transform.children.ToArray();
+        foreach (var child in children) DestroyNow(child.gameObject);
+        var comps = go.components.ToArray();
+        foreach (var c in comps) DestroyComponentNow(c);
+        go.destroyed = true;
+        go.transform.DetachAll();
+        _objects.Remove(go);
+        _roots.Remove(go);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        TryDisable(c);
+        if (c.awakeCalled) Safe(c, static x => x.OnDestroy());
+        c.destroyed = true;
+        Coroutines.StopAll(c);
+        Scheduler.Cancel(c, null);
+        c.gameObject.RemoveComponent(c);
+    }
+
+    /// <summary>Destroys every object that is not kept across scene loads.</summary>
+    internal void DestroySceneObjects()
+    {
+        var roots = _roots.ToArray();
+        foreach (var r in roots)
+            if (!r.keepAcrossLoads) DestroyNow(r);
+        _destroyQueue.Clear();
+        _delayedDestroy.RemoveAll(static d => d.Obj is GameObject { destroyed: true } || d.Obj is Component { destroyed: true });
+        _components.RemoveAll(static c => c.destroyed);
+        Physics?.Clear();
+    }
+
+    // ------------------------------------------------------------------ finding
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in _objects)
+            if (go.tag == tag && !go.destroyed && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        _tagScratch.Clear();
+        foreach (var go in _objects)
+            if (go.tag == tag && !go.destroyed && go.activeInHierarchy) _tagScratch.Add(go);
+        return _tagScratch.ToArray();
+    }
+
+    public GameObject? FindByName(string name)
+    {
+        foreach (var go in _objects)
+            if (go.name == name && !go.destroyed && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : Component
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.destroyed && (includeInactive || c.gameObject.activeInHierarchy)) return t;
+        return null;
+    }
+
+    public Component? FindObjectOfType(Type type, bool includeInactive = false)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && !c.destroyed && (includeInactive || c.gameObject.activeInHierarchy)) return c;
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : Component
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.destroyed && (includeInactive || c.gameObject.activeInHierarchy)) results.Add(t);
+    }
+
+    /// <summary>Commits the saved values; hosts call this when the application quits.</summary>
+    public void Shutdown()
+    {
+        Store.Commit();
+    }
+
+    public void Dispose()
+    {
+        Store.Commit();
+        Store.Dispose();
+        if (_current == this) _current = null;
+        if (_threadCurrent == this) _threadCurrent = null;
+    }
+}

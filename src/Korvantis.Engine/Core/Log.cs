@@ -1,0 +1,63 @@
+using System.Text;
+
+namespace Korvantis.Engine;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The engine's log. Every line goes to standard error and into the running world's history, which
+/// the automation runner's <c>expect log contains</c> reads.
+/// </summary>
+public static class Log
+{
+    /// <summary>When false, lines are only kept in the history (tests keep their output quiet).</summary>
+    public static bool EchoToConsole { get; set; } = true;
+
+    /// <summary>Extra lines that only a development build writes.</summary>
+    public static void Dev(string message)
+    {
+        if (GameWorld.Current?.IsDevelopmentBuild == true) Write(LogLevel.Info, message);
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var world = GameWorld.Current;
+        world?.LogHistory.Add(level, message);
+        if (EchoToConsole)
+        {
+            string prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
+            Console.Error.WriteLine(prefix + message);
+        }
+    }
+}
+
+/// <summary>The lines logged while one world ran.</summary>
+public sealed class LogHistory
+{
+    private readonly StringBuilder _all = new();
+    private readonly List<(LogLevel Level, string Message)> _lines = new();
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines => _lines;
+
+    /// <summary>Everything logged so far, one line per entry.</summary>
+    public string Text => _all.ToString();
+
+    public int Count(LogLevel level, string contains)
+    {
+        int n = 0;
+        foreach (var (l, m) in _lines)
+            if (l == level && m.Contains(contains, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    internal void Add(LogLevel level, string message)
+    {
+        _lines.Add((level, message));
+        _all.Append(message).Append('\n');
+    }
+}

@@ -1,0 +1,48 @@
+namespace Korvantis.Engine.Hosts.Headless;
+
+/// <summary>
+/// Runs a world with no window, no GPU and no audio device, at a fixed frame time (1/60 s unless told
+/// otherwise). Tests and the command line drive it frame by frame.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(GameWorld world, float frameTime = 1f / 60f)
+    {
+        if (frameTime <= 0f) throw new ArgumentOutOfRangeException(nameof(frameTime), "the frame time must be positive");
+        World = world;
+        FrameTime = frameTime;
+    }
+
+    public GameWorld World { get; }
+    public float FrameTime { get; }
+
+    /// <summary>Called before every frame (scripted input is applied here).</summary>
+    public event Action? BeforeFrame;
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames && !World.QuitRequested; i++) Step();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real (unscaled) time have passed.</summary>
+    public void RunFor(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>Runs frames until the condition holds; false when it still fails after <paramref name="maxSeconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        int limit = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition()) return true;
+            if (World.QuitRequested) return false;
+            Step();
+        }
+        return condition();
+    }
+
+    public void Step()
+    {
+        BeforeFrame?.Invoke();
+        World.Frame(FrameTime);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+
+namespace Korvantis.Engine;
+
+/// <summary>
+/// A behaviour attached to a game object. The lifecycle, as the engine guarantees it:
+/// <list type="bullet">
+/// <item><c>Awake</c> when created; for a component on an object created inactive, on its first activation.
+/// Objects built by a scene builder or a template get <c>Awake</c> once the whole build is done.</item>
+/// <item><c>OnEnable</c> each time the component becomes enabled on an active object (right after Awake the first time).</item>
+/// <item><c>Start</c> once, just before the first <c>Update</c> it gets; never in the frame it was created.</item>
+/// <item><c>Update</c> and <c>LateUpdate</c> every frame while enabled and active; a disabled component gets none.</item>
+/// <item><c>OnDisable</c> when disabled or deactivated, and before <c>OnDestroy</c>.</item>
+/// <item>Physics callbacks with the other object's collider.</item>
+/// </list>
+/// Deactivating or destroying the object stops its coroutines.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? _gameObject;
+    private bool _enabled = true;
+
+    internal bool awakeCalled;
+    internal bool startCalled;
+    internal bool enableState; // OnEnable has run and OnDisable has not since
+    internal int createdFrame;
+    internal readonly LifecycleFlags flags;
+
+    protected Component() => flags = LifecycleFlags.For(GetType());
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException(GetType().Name + " is not attached to an object");
+    internal GameObject? gameObjectOrNull => _gameObject;
+    public Transform transform => gameObject.transform;
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+    public GameWorld world => gameObject.world;
+
+    /// <summary>Enabled components get Update; enabling and disabling call OnEnable and OnDisable.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_gameObject is null || destroyed) return;
+            if (value) world.TryEnable(this);
+            else world.TryDisable(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => _enabled && _gameObject is not null && !destroyed && _gameObject.activeInHierarchy;
+
+    internal void Attach(GameObject go) => _gameObject = go;
+
+    // ---- lifecycle (override what you need) ----
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    // ---- physics callbacks ----
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    // ---- lookups on the own object ----
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public bool CompareTag(string t) => gameObject.CompareTag(t);
+    public void SendMessage(string methodName, object? arg = null, bool requireReceiver = true) => gameObject.SendMessage(methodName, arg, requireReceiver);
+
+    // ---- scheduled calls ----
+
+    /// <summary>Calls the operation <paramref name="methodName"/> of this component after <paramref name="delaySeconds"/> of game time.</summary>
+    public void Invoke(string methodName, float delaySeconds) => world.Scheduler.Schedule(this, methodName, delaySeconds, -1f);
+
+    /// <summary>Calls the operation after a delay, then every <paramref name="repeatSeconds"/> of game time.</summary>
+    public void InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds) => world.Scheduler.Schedule(this, methodName, delaySeconds, repeatSeconds);
+
+    public void CancelInvoke() => world.Scheduler.Cancel(this, null);
+    public void CancelInvoke(string methodName) => world.Scheduler.Cancel(this, methodName);
+    public bool IsInvoking(string methodName) => world.Scheduler.IsScheduled(this, methodName);
+
+    // ---- coroutines ----
+
+    /// <summary>Runs a routine up to its first wait now, then continues it every frame after Update.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => world.Coroutines.Start(this, routine);
+    public void StopCoroutine(Coroutine? routine) { if (routine is not null) world.Coroutines.Stop(routine); }
+    public void StopAllCoroutines() => world.Coroutines.StopAll(this);
+
+    public override string ToString() => (_gameObject?.name ?? "?") + " (" + GetType().Name + ")";
+}
+
+/// <summary>Which per-frame methods a component type overrides, found once per type.</summary>
+internal sealed class LifecycleFlags
+{
+    private static readonly Dictionary<Type, LifecycleFlags> Cache = new();
+
+    public bool HasUpdate, HasLateUpdate, HasStart;
+
+    public static LifecycleFlags For(Type t)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(t, out var f)) return f;
+            f = new LifecycleFlags
+            {
+                HasUpdate = Overrides(t, nameof(Component.Update)),
+                HasLateUpdate = Overrides(t, nameof(Component.LateUpdate)),
+                HasStart = Overrides(t, nameof(Component.Start)),
+            };
+            Cache[t] = f;
+            return f;
+        }
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,187 @@
+namespace Korvantis.Engine;
+
+/// <summary>
+/// A scene object: a name, a tag, a layer, an active flag, a place in the hierarchy and a list of
+/// components. Objects found by tag or by component type must be active in the hierarchy unless the
+/// search asks for inactive ones too.
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private int _layer;
+
+    /// <summary>Creates an active object at the root of the running world.</summary>
+    public GameObject(string name = "GameObject") : this(name, GameWorld.Require()) { }
+
+    public GameObject(string name, GameWorld world)
+    {
+        this.name = name;
+        this.world = world;
+        transform = new Transform(this);
+        world.Register(this);
+    }
+
+    public string name { get; set; }
+    public string tag { get; set; } = "Untagged";
+
+    /// <summary>Physics and camera layer, 0 to 31.</summary>
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers are 0 to 31");
+            _layer = value;
+        }
+    }
+
+    public Transform transform { get; }
+    public GameWorld world { get; }
+    public IReadOnlyList<Component> components => _components;
+
+    /// <summary>Survives scene loads (set through <see cref="EngineObject.DontDestroyOnLoad"/> on its root).</summary>
+    public bool keepAcrossLoads { get; internal set; }
+
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t is not null; t = t.parent)
+                if (!t.gameObject._activeSelf) return false;
+            return !destroyed;
+        }
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    /// <summary>Activates or deactivates the object; its components get OnEnable/OnDisable (and Awake the first time).</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || destroyed) return;
+        bool was = activeInHierarchy;
+        _activeSelf = value;
+        OnHierarchyActivationChanged(was);
+    }
+
+    internal void OnHierarchyActivationChanged(bool wasActiveInHierarchy)
+    {
+        bool now = activeInHierarchy;
+        if (now == wasActiveInHierarchy) return;
+        if (now) world.ActivateTree(this);
+        else world.DeactivateTree(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Attaches a component made elsewhere (its fields may already be set).</summary>
+    public Component AddComponent(Component component)
+    {
+        if (component.gameObjectOrNull is not null) throw new InvalidOperationException("component already attached");
+        component.Attach(this);
+        _components.Add(component);
+        world.OnComponentAdded(component);
+        return component;
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && !c.destroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.destroyed) results.Add(t);
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list.ToArray();
+    }
+
+    /// <summary>The first component of the type on this object or any descendant (depth first).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in transform.children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        GetComponents(results);
+        foreach (var child in transform.children)
+            child.gameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Calls the operation <paramref name="methodName"/> on every component of this object, if the object
+    /// is active. With no receiver, one error line is logged unless the receiver is not required.
+    /// </summary>
+    public void SendMessage(string methodName, object? arg = null, bool requireReceiver = true)
+        => world.Messages.Send(this, methodName, arg, requireReceiver);
+
+    public void SendMessage(string methodName, bool requireReceiver) => SendMessage(methodName, null, requireReceiver);
+
+    /// <summary>Sends the message to this object and every active descendant.</summary>
+    public void BroadcastMessage(string methodName, object? arg = null, bool requireReceiver = true)
+        => world.Messages.Broadcast(this, methodName, arg, requireReceiver);
+
+    /// <summary>The first active object with this tag, or null.</summary>
+    public static GameObject? FindWithTag(string tag) => GameWorld.Require().FindWithTag(tag);
+
+    public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
+
+    public static GameObject[] FindGameObjectsWithTag(string tag) => GameWorld.Require().FindAllWithTag(tag);
+
+    /// <summary>The first active object with this name, or null.</summary>
+    public static GameObject? Find(string name) => GameWorld.Require().FindByName(name);
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Korvantis.Engine;
+
+/// <summary>
+/// Messages by name: an operation name resolved once per component type to a compiled call that takes
+/// the optional argument. Operations have no parameter or one; an argument of another numeric type is
+/// converted (an int reaches a float parameter), a missing one passes the parameter's default.
+/// </summary>
+public sealed class MessageDispatcher
+{
+    private static readonly Dictionary<(Type, string), Action<Component, object?>?> Resolved = new();
+    private readonly GameWorld _world;
+    private readonly List<Component> _scratch = new();
+
+    internal MessageDispatcher(GameWorld world) => _world = world;
+
+    /// <summary>Sends to every component of an active object; returns how many received it.</summary>
+    internal int Send(GameObject target, string method, object? arg, bool requireReceiver)
+    {
+        int received = 0;
+        if (!target.destroyed && target.activeInHierarchy)
+        {
+            // Receivers may add or remove components: walk a snapshot.
+            int start = _scratch.Count;
+            foreach (var c in target.components) _scratch.Add(c);
+            int end = _scratch.Count;
+            for (int i = start; i < end; i++)
+            {
+                var c = _scratch[i];
+                if (c.destroyed) continue;
+                var call = Resolve(c.GetType(), method);
+                if (call is null) continue;
+                received++;
+                Call(c, call, arg);
+            }
+            _scratch.RemoveRange(start, end - start);
+        }
+        if (received == 0 && requireReceiver)
+            Log.Error("SendMessage " + method + " has no receiver! (object '" + target.name + "')");
+        return received;
+    }
+
+    internal void Broadcast(GameObject target, string method, object? arg, bool requireReceiver)
+    {
+        int n = BroadcastInner(target, method, arg);
+        if (n == 0 && requireReceiver)
+            Log.Error("BroadcastMessage " + method + " has no receiver! (object '" + target.name + "')");
+    }
+
+    private int BroadcastInner(GameObject go, string method, object? arg)
+    {
+        if (!go.activeInHierarchy) return 0;
+        int n = Send(go, method, arg, false);
+        var children = go.transform.children.ToArray();
+        foreach (var child in children) n += BroadcastInner(child.gameObject, method, arg);
+        return n;
+    }
+
+    /// <summary>Calls the operation on one component (scheduled calls and bindings); false when it has none.</summary>
+    public bool InvokeOn(Component c, string method, object? arg)
+    {
+        var call = Resolve(c.GetType(), method);
+        if (call is null)
+        {
+            Log.Error("Trying to Invoke method: " + c.GetType().Name + "." + method + " couldn't be called.");
+            return false;
+        }
+        Call(c, call, arg);
+        return true;
+    }
+
+    /// <summary>Whether components of this type have an operation of that name.</summary>
+    public static bool HasOperation(Type type, string method) => Resolve(type, method) is not null;
+
+    private void Call(Component c, Action<Component, object?> call, object? arg)
+    {
+        try { call(c, arg); }
+        catch (Exception e) { _world.ReportException(c, e); }
+    }
+
+    internal static Action<Component, object?>? Resolve(Type type, string method)
+    {
+        lock (Resolved)
+        {
+            if (Resolved.TryGetValue((type, method), out var call)) return call;
+            call = Build(type, method);
+            Resolved[(type, method)] = call;
+            return call;
+        }
+    }
+
+    private static Action<Component, object?>? Build(Type type, string method)
+    {
+        MethodInfo? best = null;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != method || m.IsGenericMethodDefinition) continue;
+                int n = m.GetParameters().Length;
+                if (n > 1) continue;
+                // Prefer the one-parameter overload: it can take the argument.
+                if (best is null || (n == 1 && best.GetParameters().Length == 0)) best = m;
+            }
+            if (best is not null) break;
+        }
+        if (best is null) return null;
+
+        var target = Expression.Parameter(typeof(Component), "c");
+        var arg = Expression.Parameter(typeof(object), "arg");
+        var instance = Expression.Convert(target, best.DeclaringType!);
+        var ps = best.GetParameters();
+        Expression body;
+        if (ps.Length == 0)
+            body = Expression.Call(instance, best);
+        else
+        {
+            var conv = typeof(MessageDispatcher).GetMethod(nameof(ConvertArg), BindingFlags.Static | BindingFlags.NonPublic)!
+                .MakeGenericMethod(ps[0].ParameterType);
+            body = Expression.Call(instance, best, Expression.Call(conv, arg));
+        }
+        return Expression.Lambda<Action<Component, object?>>(body, target, arg).Compile();
+    }
+
+    internal static T ConvertArg<T>(object? arg)
+    {
+        if (arg is null) return default!;
+        if (arg is T t) return t;
+        try
+        {
+            var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+            if (target.IsEnum) return (T)Enum.ToObject(target, Convert.ToInt32(arg, CultureInfo.InvariantCulture));
+            return (T)Convert.ChangeType(arg, target, CultureInfo.InvariantCulture);
+        }
+        catch (Exception)
+        {
+            Log.Error("message argument " + arg + " cannot be passed as " + typeof(T).Name);
+            return default!;
+        }
+    }
+}

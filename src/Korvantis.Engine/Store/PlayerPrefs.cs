@@ -1,0 +1,20 @@
+using Korvantis.Engine.Store;
+
+namespace Korvantis.Engine;
+
+/// <summary>Static view of the running world's saved values, for game code.</summary>
+public static class PlayerPrefs
+{
+    private static SavedValueStore S => GameWorld.Require().Store;
+
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+
+    /// <summary>Writes now instead of at the end of the frame (quitting uses it).</summary>
+    public static void Save() => S.Commit();
+}

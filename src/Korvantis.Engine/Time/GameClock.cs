@@ -1,0 +1,98 @@
+namespace Korvantis.Engine;
+
+/// <summary>
+/// The world's clocks. Game time advances by the frame time multiplied by the time scale; the unscaled
+/// clock advances by the frame time; "real time" is the unscaled clock, so a headless run with a
+/// fixed frame time is fully deterministic. Clocks are kept in double precision so long runs do not drift.
+/// </summary>
+public sealed class GameClock
+{
+    private float _timeScale = 1f;
+
+    /// <summary>Longest frame time the game clock accepts (a stalled window must not teleport cars).</summary>
+    public float maximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>Game-speed switch: 0 freezes game time, physics and scaled animation.</summary>
+    public float timeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (float.IsNaN(value) || value < 0f)
+            {
+                Log.Warning("time scale " + value + " is not allowed; keeping " + _timeScale);
+                return;
+            }
+            _timeScale = value;
+        }
+    }
+
+    public float deltaTime { get; private set; }
+    public float unscaledDeltaTime { get; private set; }
+    public double timeAsDouble { get; private set; }
+    public double unscaledTimeAsDouble { get; private set; }
+    public float time => (float)timeAsDouble;
+    public float unscaledTime => (float)unscaledTimeAsDouble;
+    public float realtimeSinceStartup => (float)unscaledTimeAsDouble;
+    public double realtimeAsDouble => unscaledTimeAsDouble;
+
+    /// <summary>Frames begun so far; the first frame is 1.</summary>
+    public int frameCount { get; private set; }
+
+    /// <summary>The physics step the physics layer uses (informative for game code).</summary>
+    public float fixedDeltaTime { get; set; } = 0.01f;
+
+    /// <summary>Frame rate the game asks the host for (the race asks for 60).</summary>
+    public int targetFrameRate { get; set; } = 60;
+
+    internal void BeginFrame(float realDelta)
+    {
+        if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
+        if (realDelta > maximumDeltaTime) realDelta = maximumDeltaTime;
+        frameCount++;
+        unscaledDeltaTime = realDelta;
+        unscaledTimeAsDouble += realDelta;
+        deltaTime = realDelta * _timeScale;
+        timeAsDouble += deltaTime;
+    }
+}
+
+/// <summary>Static view of the running world's clock, for game code.</summary>
+public static class Time
+{
+    private static GameClock C => GameWorld.Require().Time;
+
+    public static float deltaTime => C.deltaTime;
+    public static float unscaledDeltaTime => C.unscaledDeltaTime;
+    public static float time => C.time;
+    public static float unscaledTime => C.unscaledTime;
+    public static float realtimeSinceStartup => C.realtimeSinceStartup;
+    public static int frameCount => C.frameCount;
+    public static float fixedDeltaTime { get => C.fixedDeltaTime; set => C.fixedDeltaTime = value; }
+    public static float timeScale { get => C.timeScale; set => C.timeScale = value; }
+}
+
+/// <summary>Frame-rate target and similar device settings.</summary>
+public static class Application
+{
+    public static int targetFrameRate
+    {
+        get => GameWorld.Require().Time.targetFrameRate;
+        set => GameWorld.Require().Time.targetFrameRate = value;
+    }
+
+    public static bool isDevelopmentBuild => GameWorld.Require().IsDevelopmentBuild;
+    public static string platform => GameWorld.Require().PlatformName;
+
+    /// <summary>The running application's identifier (store package name).</summary>
+    public static string identifier { get; set; } = "com.korvantis.stunts";
+
+    public static bool isNetworkReachable { get; set; } = true;
+
+    public static void Quit() => GameWorld.Require().Quit();
+
+    /// <summary>Opens a link with the desktop's opener (set by the host; tests record the calls).</summary>
+    public static Action<string>? UrlOpener { get; set; }
+
+    public static void OpenURL(string url) => UrlOpener?.Invoke(url);
+}

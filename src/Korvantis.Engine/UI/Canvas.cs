@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Korvantis.Engine.UI;
+
+/// <summary>
+/// A screen canvas. Its layout size is the 1280×720 reference size adapted to the window's aspect:
+/// the scale factor blends the width and height ratios (half each), so anchored elements stay at
+/// their edges when the window is resized and nothing is stretched.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public static readonly Vector2 ReferenceSize = new(1280, 720);
+
+    /// <summary>Canvases with a higher order draw on top and get the pointer first.</summary>
+    public int sortingOrder { get; set; }
+
+    /// <summary>Layout size in reference pixels for the current window.</summary>
+    public Vector2 size => LayoutSize(world.Input.screenSize);
+
+    /// <summary>Window pixels per reference pixel for the current window.</summary>
+    public float scaleFactor => ScaleFor(world.Input.screenSize);
+
+    public static float ScaleFor(Vector2 screen)
+    {
+        if (screen.X <= 0 || screen.Y <= 0) return 1f;
+        float logW = MathF.Log(screen.X / ReferenceSize.X), logH = MathF.Log(screen.Y / ReferenceSize.Y);
+        return MathF.Exp((logW + logH) * 0.5f);
+    }
+
+    public static Vector2 LayoutSize(Vector2 screen)
+    {
+        float s = ScaleFor(screen);
+        return screen.X <= 0 || screen.Y <= 0 ? ReferenceSize : screen / s;
+    }
+
+    protected internal override void Awake()
+    {
+        if (gameObject.GetComponent<RectTransform>() is null) gameObject.AddComponent<RectTransform>();
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Korvantis.Engine.UI;
+
+namespace Korvantis.Engine.Tests.UI;
+
+public class UiModelTests
+{
+    private static (GameObject canvas, RectTransform root) MakeCanvas()
+    {
+        var c = new GameObject("canvas");
+        c.AddComponent<Canvas>();
+        return (c, c.GetComponent<RectTransform>()!);
+    }
+
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.AddComponent<RectTransform>();
+        return go;
+    }
+
+    [Fact]
+    public void Anchors_place_and_stretch_and_hold_when_the_window_changes_aspect()
+    {
+        using var t = new TestWorld();
+        var (canvas, _) = MakeCanvas();
+        var corner = Child(canvas, "corner").GetComponent<RectTransform>()!;
+        corner.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(100, 50));
+        var full = Child(canvas, "full").GetComponent<RectTransform>()!;
+        full.Stretch(10);
+
+        Assert.Equal(new UiRect(1160, 20, 100, 50), corner.canvasRect);
+        Assert.Equal(new UiRect(10, 10, 1260, 700), full.canvasRect);
+
+        t.World.Input.screenSize = new Vector2(2560, 720); // very wide window
+        var size = Canvas.LayoutSize(t.World.Input.screenSize);
+        Assert.True(size.X > 1280 && size.Y < 720);
+        Assert.Equal(size.X - 120, corner.canvasRect.x, 3);
+        Assert.Equal(size.X - 20, full.canvasRect.width, 3);
+    }
+
+    [Fact]
+    public void Topmost_target_wins_and_a_shown_panel_blocks_the_button_behind()
+    {
+        using var t = new TestWorld();
+        var (canvas, _) = MakeCanvas();
+        var btnGo = Child(canvas, "play");
+        btnGo.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
+        btnGo.AddComponent<Image>();
+        var button = btnGo.AddComponent<Button>();
+        var panel = Child(canvas, "panel");
+        panel.GetComponent<RectTransform>()!.Stretch();
+        panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.6f);
+        var centre = new Vector2(640, 360);
+
+        Assert.Null(UiTree.SelectableAt(t.World, centre));
+        panel.SetActive(false);
+        Assert.Same(button, UiTree.SelectableAt(t.World, centre));
+        button.interactable = false;
+        Assert.Null(UiTree.SelectableAt(t.World, centre));
+    }
+
+    [Fact]
+    public void Button_click_sends_its_bound_operation_with_the_argument()
+    {
+        using var t = new TestWorld();
+        var target = new GameObject("target");
+        var rec = target.AddComponent<Sink>();
+        var (canvas, _) = MakeCanvas();
+        var b = Child(canvas, "b").AddComponent<Button>();
+        b.onClick.Bind(target, "yes_consent", 1);
+        Assert.True(b.onClick.Calls("yes_consent", "1"));
+        Assert.False(b.onClick.Calls("yes_consent", "0"));
+        Assert.True(b.Click());
+        Assert.Equal(1, rec.Value);
+        b.gameObject.SetActive(false);
+        Assert.False(b.Click());
+    }
+
+    [Fact]
+    public void Slider_clamps_and_passes_its_value()
+    {
+        using var t = new TestWorld();
+        var target = new GameObject("target");
+        var rec = target.AddComponent<Sink>();
+        var (canvas, _) = MakeCanvas();
+        var s = Child(canvas, "s").AddComponent<Slider>();
+        s.minValue = 0; s.maxValue = 1;
+        s.onValueChanged.BindValue(target, "SetF");
+        s.value = 2f;
+        Assert.Equal(1f, s.value);
+        Assert.Equal(1f, rec.F);
+        s.SetValueWithoutNotify(0.25f);
+        Assert.Equal(1f, rec.F);
+    }
+
+    private sealed class Sink : Component
+    {
+        public int Value = -1;
+        public float F = -1;
+        public void yes_consent(int v) => Value = v;
+        public void SetF(float v) => F = v;
+    }
+}

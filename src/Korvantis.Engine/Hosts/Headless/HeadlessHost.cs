@@ -4,7 +4,7 @@ namespace Korvantis.Engine.Hosts.Headless;
 /// Runs a world with no window, no GPU and no audio device, at a fixed frame time (1/60 s unless told
 /// otherwise). Tests and the command line drive it frame by frame.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : Automation.IFrameDriver
 {
     public HeadlessHost(GameWorld world, float frameTime = 1f / 60f)
     {

@@ -1,0 +1,33 @@
+using Korvantis.Engine;
+
+namespace Korvantis.Platform.Ads;
+
+/// <summary>
+/// Desktop form of the ad-mediation service. The consent is kept in the saved-value store under keys of
+/// the service's own, which the game never reads or writes itself.
+/// </summary>
+public sealed class DesktopAdMediation : IAdMediation
+{
+    public const string ConsentRecordedKey = "mediation.consent_recorded";
+    public const string ConsentGivenKey = "mediation.consent_given";
+
+    public bool IsInitialized { get; private set; }
+
+    public bool IsConsentRecorded() => PlayerPrefs.GetInt(ConsentRecordedKey) == 1;
+
+    public void RecordConsent(bool consentGiven)
+    {
+        PlayerPrefs.SetInt(ConsentRecordedKey, 1);
+        PlayerPrefs.SetInt(ConsentGivenKey, consentGiven ? 1 : 0);
+        Log.Dev("ad mediation: consent recorded (" + (consentGiven ? "given" : "declined") + ")");
+    }
+
+    public bool ConsentGiven => PlayerPrefs.GetInt(ConsentGivenKey) == 1;
+
+    public void Initialize()
+    {
+        if (IsInitialized) return;
+        IsInitialized = true;
+        Log.Dev("ad mediation: initialised (personalised ads " + (ConsentGiven ? "on" : "off") + ")");
+    }
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+
+namespace Korvantis;
+
+/// <summary>The command line of the game.</summary>
+public sealed class GameOptions
+{
+    public bool Headless;
+    public bool Dev;
+    public bool Help;
+    public string? DataDir;
+    public int? Frames;
+    public float? Seconds;
+    public string? Script;
+    public string? Scene;
+    public int? Level;
+    public string? Screenshot;
+    public float? AtSeconds;
+    public string? Platform;
+    public string? AudioDump;
+    public bool FromNotification;
+
+    public const string Usage = """
+        Korvantis — stunt driving over ramps, checkpoints and jumps.
+
+        Usage: Korvantis [options]
+
+          --headless            run without a window, GPU or sound card (fixed 1/60 s frames)
+          --dev                 development build: testing mode, extra log lines
+          --data-dir DIR        keep saved data in DIR (default $XDG_DATA_HOME/korvantis,
+                                else ~/.local/share/korvantis)
+          --frames N            run N frames, then quit
+          --seconds S           run S seconds, then quit
+          --script FILE         run an automation scenario; exit 0 when every step held,
+                                1 with one line naming the failed step
+          --scene NAME          start in scene NAME instead of "Preloading" (development)
+          --level N             start race level N directly (development)
+          --screenshot FILE     windowed runs: save a screenshot to FILE ...
+          --at-seconds S        ... after S seconds (default 2), then quit
+          --platform NAME       emulate another platform's branches
+          --audio-dump FILE     write the mixed game audio to a 16-bit WAV file
+          --from-notification   start as if opened from a reminder notification
+          --help                show this text
+        """;
+
+    /// <summary>Parses the arguments; the error is a line for the player, or null.</summary>
+    public static GameOptions Parse(string[] args, out string? error)
+    {
+        var o = new GameOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--dev": o.Dev = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--from-notification": o.FromNotification = true; break;
+                case "--data-dir": o.DataDir = Next(); if (o.DataDir is null) error = "--data-dir needs a folder"; break;
+                case "--script": o.Script = Next(); if (o.Script is null) error = "--script needs a file"; break;
+                case "--scene": o.Scene = Next(); if (o.Scene is null) error = "--scene needs a name"; break;
+                case "--screenshot": o.Screenshot = Next(); if (o.Screenshot is null) error = "--screenshot needs a file"; break;
+                case "--platform": o.Platform = Next(); if (o.Platform is null) error = "--platform needs a name"; break;
+                case "--audio-dump": o.AudioDump = Next(); if (o.AudioDump is null) error = "--audio-dump needs a file"; break;
+                case "--frames": o.Frames = ParseInt(Next(), a, ref error); break;
+                case "--level": o.Level = ParseInt(Next(), a, ref error); break;
+                case "--seconds": o.Seconds = ParseFloat(Next(), a, ref error); break;
+                case "--at-seconds": o.AtSeconds = ParseFloat(Next(), a, ref error); break;
+                default: error = "unknown option " + a + " (see --help)"; break;
+            }
+            if (error is not null) return o;
+        }
+        if (o.Frames < 0) error = "--frames must not be negative";
+        return o;
+    }
+
+    private static int? ParseInt(string? s, string opt, ref string? error)
+    {
+        if (s is not null && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) return v;
+        error = opt + " needs a whole number";
+        return null;
+    }
+
+    private static float? ParseFloat(string? s, string opt, ref string? error)
+    {
+        if (s is not null && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= 0) return v;
+        error = opt + " needs a number of seconds";
+        return null;
+    }
+
+    /// <summary>The folder saved data lives in.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "korvantis");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "korvantis");
+    }
+}

@@ -1,0 +1,82 @@
+using Korvantis.Engine;
+using Korvantis.Engine.Automation;
+using Korvantis.Engine.Hosts.Headless;
+using Korvantis.Engine.Store;
+using Korvantis.Platform;
+
+namespace Korvantis;
+
+/// <summary>Builds the game world from the command line and runs it in the chosen host.</summary>
+public static class Launcher
+{
+    /// <summary>Creates a world with the game's scenes registered and the first scene chosen by the options.</summary>
+    public static GameWorld CreateWorld(GameOptions options, SavedValueStore store)
+    {
+        ClassWideState.ResetAll();
+        PlatformServices.Reset();
+        var world = new GameWorld(store, options.Dev);
+        if (options.Platform is not null) world.PlatformName = options.Platform;
+        SceneRegistry.RegisterAll(world);
+        return world;
+    }
+
+    /// <summary>Loads the scene the run starts in.</summary>
+    public static string? StartScene(GameWorld world, GameOptions options)
+    {
+        string scene = PreloadingScene.Name;
+        if (options.Level is int level)
+        {
+            GameManager.level_no = level;
+            scene = "2";
+        }
+        if (options.Scene is not null) scene = options.Scene;
+        if (!world.Scenes.Exists(scene)) return "no scene named \"" + scene + "\" (known: " + string.Join(", ", world.Scenes.Names) + ")";
+        world.Scenes.Load(scene);
+        return null;
+    }
+
+    public static int Run(GameOptions options)
+    {
+        var dataDir = options.ResolveDataDir();
+        SavedValueStore store;
+        try { store = SavedValueStore.Open(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("error: cannot use the data folder " + dataDir + ": " + e.Message);
+            return 2;
+        }
+
+        using var world = CreateWorld(options, store);
+        var startError = StartScene(world, options);
+        if (startError is not null)
+        {
+            Console.Error.WriteLine("error: " + startError);
+            return 2;
+        }
+
+        if (!options.Headless) Log.Info("no window host in this build yet; running headless");
+        var host = new HeadlessHost(world);
+        int code = RunHeadless(host, options);
+        world.Shutdown();
+        return code;
+    }
+
+    private static int RunHeadless(HeadlessHost host, GameOptions options)
+    {
+        if (options.Script is not null)
+        {
+            var result = new ScriptRunner(host).RunFile(options.Script);
+            if (!result.Success)
+            {
+                Console.Out.WriteLine(result.Message);
+                return 1;
+            }
+            return 0;
+        }
+        if (options.Frames is int frames) { host.RunFrames(frames); return 0; }
+        if (options.Seconds is float seconds) { host.RunFor(seconds); return 0; }
+        // With no limit a headless run plays until the game quits.
+        while (!host.World.QuitRequested) host.Step();
+        return 0;
+    }
+}

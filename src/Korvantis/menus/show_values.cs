@@ -1,0 +1,76 @@
+using System.Globalization;
+using Korvantis.Engine;
+using Korvantis.Engine.UI;
+
+namespace Korvantis;
+
+public enum value_type { coins = 0, stars = 1, medic = 2, airstrike = 3, grenade = 4 }
+
+/// <summary>A text that prints a saved value (coins or an item count); re-reads it every time it is shown.</summary>
+public sealed class show_values : Component
+{
+    public value_type type;
+    public int coins_count, medic, airstrike, grenade, total_str;
+    public Text? text;
+
+    private static readonly List<show_values> Scratch = new();
+
+    /// <summary>Refreshes every value display of the current scene.</summary>
+    public static void RefreshAll()
+    {
+        var world = GameWorld.Current;
+        if (world is null) return;
+        Scratch.Clear();
+        world.FindObjectsOfType(Scratch);
+        foreach (var v in Scratch) v.show();
+        Scratch.Clear();
+    }
+
+    protected override void Awake() => show();
+    protected override void Start() => show();
+    protected override void OnEnable() => show();
+
+    public void show()
+    {
+        text ??= GetComponent<Text>();
+        coins_count = PlayerPrefs.GetInt("total_coins");
+        airstrike = PlayerPrefs.GetInt("air_strike_count");
+        medic = PlayerPrefs.GetInt("medic_pack_count");
+        grenade = PlayerPrefs.GetInt("grenade_count");
+        switch (type)
+        {
+            case value_type.coins: Print(PlayerPrefs.GetInt("total_coins")); break;
+            case value_type.medic: Print(PlayerPrefs.GetInt("medic_pack_count")); break;
+            case value_type.airstrike: Print(PlayerPrefs.GetInt("air_strike_count")); break;
+            case value_type.grenade: Print(PlayerPrefs.GetInt("grenade_count")); break;
+            case value_type.stars:
+                total_str = StarTotal();
+                Print(total_str);
+                break;
+            default:
+                Log.Info("select your type");
+                break;
+        }
+    }
+
+    /// <summary>Sum of the digits at positions 1..30 of the three star strings (non-digits count −1; missing characters count nothing).</summary>
+    public static int StarTotal()
+    {
+        int total = 0;
+        foreach (var key in new[] { "stars_value1", "stars_value2", "stars_value3" })
+        {
+            var s = PlayerPrefs.GetString(key);
+            for (int i = 1; i <= 30 && i < s.Length; i++)
+            {
+                double v = char.GetNumericValue(s[i]);
+                total += v < 0 ? -1 : (int)v;
+            }
+        }
+        return total;
+    }
+
+    private void Print(int value)
+    {
+        if (text is not null) text.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Korvantis.Engine;
+using Korvantis.Engine.UI;
+
+namespace Korvantis;
+
+/// <summary>Short-hands the scene builders use to lay out canvases, panels, texts, bars and buttons.</summary>
+public static class Ui
+{
+    public static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
+    public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
+
+    public static GameObject Canvas(string name, string? tag = null, int sortingOrder = 0)
+    {
+        var go = new GameObject(name);
+        if (tag is not null) go.tag = tag;
+        go.AddComponent<RectTransform>().Stretch();
+        go.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        return go;
+    }
+
+    /// <summary>An empty element under a parent, placed at an anchor with a size.</summary>
+    public static GameObject Node(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool active = true)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.AddComponent<RectTransform>().Place(anchor, position, size, anchor);
+        if (!active) go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>An element that fills its parent (minus an inset).</summary>
+    public static GameObject Fill(GameObject parent, string name, float inset = 0f, bool active = true)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.AddComponent<RectTransform>().Stretch(inset);
+        if (!active) go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>A full-screen panel: a dimming scrim that blocks what lies behind it.</summary>
+    public static GameObject Screen(GameObject parent, string name, Color? color = null, bool active = true)
+    {
+        var go = Fill(parent, name, 0f, active);
+        go.AddComponent<Image>().color = color ?? UiStyle.Scrim;
+        return go;
+    }
+
+    /// <summary>A rounded card in the game's panel look.</summary>
+    public static GameObject Card(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool active = true)
+    {
+        var go = Node(parent, name, anchor, position, size, active);
+        var img = go.AddComponent<Image>();
+        img.color = UiStyle.Panel;
+        img.type = ImageType.Sliced;
+        img.cornerRadius = UiStyle.Radius;
+        return go;
+    }
+
+    public static Text Label(GameObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
+                             int fontSize = UiStyle.BodySize, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var go = Node(parent, name, anchor, position, size);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = color ?? UiStyle.Text;
+        t.alignment = align;
+        return t;
+    }
+
+    /// <summary>A rounded button whose click sends <paramref name="operation"/> (with an optional argument) to <paramref name="target"/>.</summary>
+    public static Button Button(GameObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
+                                GameObject target, string operation, object? argument = null, Color? color = null)
+    {
+        var go = Node(parent, name, anchor, position, size);
+        var img = go.AddComponent<Image>();
+        img.color = color ?? UiStyle.Primary;
+        img.type = ImageType.Sliced;
+        img.cornerRadius = size.Y / 2.6f;
+        var b = go.AddComponent<Button>();
+        b.targetGraphic = img;
+        b.onClick.Bind(target, operation, argument);
+        if (caption.Length > 0)
+        {
+            var label = Label(go, "Text", caption, Center, Vector2.Zero, size - new Vector2(16, 8), UiStyle.ButtonSize, UiStyle.PrimaryText);
+            label.fontStyle = FontStyle.Bold;
+            label.bestFit = true;
+            label.maxFontSize = UiStyle.ButtonSize;
+        }
+        return b;
+    }
+
+    /// <summary>A horizontal bar: a dark track with a filled image on top; returns the fill.</summary>
+    public static Image Bar(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fill)
+    {
+        var track = Node(parent, name, anchor, position, size);
+        var bg = track.AddComponent<Image>();
+        bg.color = UiStyle.BarTrack;
+        bg.type = ImageType.Sliced;
+        bg.cornerRadius = size.Y / 2f;
+        var f = Fill(track, "Fill", 3f);
+        var img = f.AddComponent<Image>();
+        img.color = fill;
+        img.type = ImageType.Filled;
+        img.fillMethod = FillMethod.Horizontal;
+        img.fillAmount = 0f;
+        img.cornerRadius = (size.Y - 6f) / 2f;
+        return img;
+    }
+}

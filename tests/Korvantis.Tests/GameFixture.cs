@@ -1,0 +1,47 @@
+using Korvantis.Engine;
+using Korvantis.Engine.Automation;
+using Korvantis.Engine.Hosts.Headless;
+using Korvantis.Engine.Store;
+
+namespace Korvantis.Tests;
+
+/// <summary>The game world as the executable builds it, on an in-memory (or given) store, headless at 60 Hz.</summary>
+internal sealed class GameFixture : IDisposable
+{
+    public GameFixture(bool dev = false, SavedValueStore? store = null, string? startScene = null)
+    {
+        Log.EchoToConsole = false;
+        SystemClock.Reset();
+        Options = new GameOptions { Headless = true, Dev = dev, Scene = startScene };
+        World = Launcher.CreateWorld(Options, store ?? SavedValueStore.InMemory());
+        Host = new HeadlessHost(World);
+    }
+
+    public GameOptions Options { get; }
+    public GameWorld World { get; }
+    public HeadlessHost Host { get; }
+    public SavedValueStore Store => World.Store;
+
+    public void Start()
+    {
+        var err = Launcher.StartScene(World, Options);
+        Assert.Null(err);
+    }
+
+    /// <summary>Runs a scenario written in the automation runner's language; fails the test with its message.</summary>
+    public string RunScript(params string[] lines)
+    {
+        var output = new StringWriter();
+        var result = new ScriptRunner(Host, output).Run(lines);
+        Assert.True(result.Success, result.Message);
+        return output.ToString();
+    }
+
+    public T Find<T>() where T : Component => EngineObject.FindObjectOfType<T>() ?? throw new Xunit.Sdk.XunitException("no live " + typeof(T).Name);
+
+    public void Dispose()
+    {
+        SystemClock.Reset();
+        World.Dispose();
+    }
+}

@@ -1,0 +1,94 @@
+namespace Korvantis.Engine.Audio;
+
+/// <summary>
+/// The game's sounds by name: <c>AudioLibrary.Get("checkpoint")</c> loads <c>assets/sounds/checkpoint.wav</c>
+/// once and hands out the same clip afterwards. A missing or damaged file logs one line and gives null,
+/// which every source treats as "play nothing".
+/// </summary>
+public static class AudioLibrary
+{
+    private static readonly Dictionary<string, AudioClip?> s_cache = new(StringComparer.Ordinal);
+    private static string? s_root;
+
+    /// <summary>
+    /// The folder the sounds are read from. By default <c>assets/sounds</c> beside the program, or the
+    /// first such folder above it (so tests and tools run from their build folders find the repository's).
+    /// </summary>
+    public static string Root
+    {
+        get => s_root ??= FindDefaultRoot();
+        set
+        {
+            s_root = value;
+            s_cache.Clear();
+        }
+    }
+
+    /// <summary>The clip called <paramref name="name"/> (file name without ".wav"), or null.</summary>
+    public static AudioClip? Get(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (s_cache.TryGetValue(name, out var cached)) return cached;
+        var clip = Load(name);
+        s_cache[name] = clip;
+        return clip;
+    }
+
+    /// <summary>Names of every sound in <see cref="Root"/>, sorted.</summary>
+    public static string[] Names()
+    {
+        if (!Directory.Exists(Root)) return [];
+        var files = Directory.GetFiles(Root, "*.wav");
+        var names = new string[files.Length];
+        for (int i = 0; i < files.Length; i++) names[i] = Path.GetFileNameWithoutExtension(files[i]);
+        Array.Sort(names, StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>Forgets every loaded clip (the next <see cref="Get"/> reads the file again).</summary>
+    public static void Clear() => s_cache.Clear();
+
+    private static AudioClip? Load(string name)
+    {
+        // names are plain file names: nothing from outside may walk out of the sounds folder
+        if (name.IndexOfAny(['/', '\\']) >= 0 || name.Contains("..", StringComparison.Ordinal))
+        {
+            Log.Error("audio: '" + name + "' is not a sound name");
+            return null;
+        }
+        string path = Path.Combine(Root, name + ".wav");
+        try
+        {
+            return AudioClip.FromWav(name, File.ReadAllBytes(path));
+        }
+        catch (FileNotFoundException)
+        {
+            Log.Error("audio: no sound '" + name + "' (" + path + ")");
+        }
+        catch (DirectoryNotFoundException)
+        {
+            Log.Error("audio: no sound '" + name + "' (" + path + ")");
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error("audio: sound '" + name + "' is damaged (" + e.Message + "); it stays silent");
+        }
+        catch (IOException e)
+        {
+            Log.Error("audio: cannot read sound '" + name + "': " + e.Message);
+        }
+        return null;
+    }
+
+    private static string FindDefaultRoot()
+    {
+        string beside = Path.Combine(AppContext.BaseDirectory, "assets", "sounds");
+        if (Directory.Exists(beside)) return beside;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "assets", "sounds");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        return beside;
+    }
+}

@@ -1,0 +1,17 @@
+namespace Korvantis.Engine.Audio;
+
+/// <summary>
+/// The ears of the scene, usually on the main camera. Sounds are not placed in space: every source is
+/// heard at its own volume, so a scene without a listener still sounds (and logs nothing).
+/// </summary>
+public sealed class AudioListener : Component
+{
+    private static float s_volume = 1f;
+
+    /// <summary>Master volume applied by every device and the mixer, 0 to 1.</summary>
+    public static float volume
+    {
+        get => s_volume;
+        set => s_volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+}

@@ -1,0 +1,104 @@
+using Korvantis.Engine.Audio;
+using static Korvantis.Engine.Tests.Audio.AudioTestKit;
+
+namespace Korvantis.Engine.Tests.Audio;
+
+public sealed class AudioDumpTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("korvantis-dump-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private sealed class CountingDevice : IAudioDevice
+    {
+        public int Updates;
+        public void Update(GameWorld world) => Updates++;
+    }
+
+    /// <summary>Plays a 0.1 s one-shot at 0.5 s on a source that is paused from 1.0 s to 1.5 s while a loop runs.</summary>
+    private sealed class Script : Component
+    {
+        public AudioSource Fx = null!;
+        public AudioSource Bed = null!;
+        public AudioClip Beep = null!;
+
+        protected internal override void Update()
+        {
+            float now = Time.unscaledTime;
+            if (Math.Abs(now - 0.5f) < 0.001f) Fx.PlayOneShot(Beep);
+            if (Math.Abs(now - 1.0f) < 0.001f) Bed.Pause();
+            if (Math.Abs(now - 1.5f) < 0.001f) Bed.UnPause();
+        }
+    }
+
+    [Fact]
+    public void The_dump_holds_every_source_with_its_timing_volume_and_pause_and_keeps_the_device_playing()
+    {
+        using var t = new TestWorld(1f / 50f);
+        var inner = new CountingDevice();
+        t.World.Audio = inner;
+        var bed = Source("bed");
+        bed.clip = Constant("bed", 0.3, 0.1f);
+        bed.loop = true;
+        bed.volume = 0.5f;
+        bed.Play();
+        var fx = Source("fx");
+        var script = new GameObject("script").AddComponent<Script>();
+        script.Fx = fx;
+        script.Bed = bed;
+        script.Beep = Constant("beep", 0.1, 0.6f);
+        string path = Path.Combine(_dir, "sub", "mix.wav");
+
+        var dump = AudioDump.Start(path, t.World)!;
+        Assert.Same(dump, t.World.Audio);
+        t.Host.RunFrames(100); // 2 s
+        dump.Stop();
+
+        Assert.Same(inner, t.World.Audio);
+        Assert.Equal(100, inner.Updates);
+        var s = WavCodec.Decode(File.ReadAllBytes(path), out int channels, out int rate);
+        Assert.Equal((1, 44100), (channels, rate));
+        Assert.InRange(s.Length, 2 * 44100 - 10, 2 * 44100 + 900);
+        float At(double seconds) => s[(int)(seconds * 44100)];
+        // the file's time is the world's unscaled time since the dump started
+        Assert.Equal(0.05f, At(0.25), 3);                 // the loop at half volume
+        Assert.Equal(0.05f, At(0.499), 3);
+        Assert.Equal(0.05f + 0.6f, At(0.501), 3);         // the beep starts on time, over the loop
+        Assert.Equal(0.05f + 0.6f, At(0.599), 3);
+        Assert.Equal(0.05f, At(0.601), 3);                // and ends after its 0.1 s
+        Assert.Equal(0.05f, At(0.999), 3);
+        Assert.Equal(0f, At(1.001), 3);                   // the bed is paused
+        Assert.Equal(0f, At(1.499), 3);
+        Assert.Equal(0.05f, At(1.7), 3);                  // and back
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_made_logs_one_line_and_leaves_the_device_alone()
+    {
+        using var t = new TestWorld();
+        var inner = new CountingDevice();
+        t.World.Audio = inner;
+        File.WriteAllText(Path.Combine(_dir, "file"), "x");
+        var dump = AudioDump.Start(Path.Combine(_dir, "file", "mix.wav"), t.World);
+        Assert.Null(dump);
+        Assert.Same(inner, t.World.Audio);
+        Assert.Equal(1, t.World.LogHistory.Count(LogLevel.Error, "cannot write the mix"));
+    }
+
+    [Fact]
+    public void The_header_is_kept_current_while_the_run_goes_on()
+    {
+        using var t = new TestWorld();
+        string path = Path.Combine(_dir, "live.wav");
+        var dump = AudioDump.Start(path, t.World)!;
+        t.Host.RunFrames(130);
+        using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            var bytes = new byte[f.Length];
+            f.ReadExactly(bytes);
+            var s = WavCodec.Decode(bytes, out _, out _);
+            Assert.True(s.Length >= 2 * 44100, "the header should cover at least the first two seconds");
+        }
+        dump.Stop();
+    }
+}

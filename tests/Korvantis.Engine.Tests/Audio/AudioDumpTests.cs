@@ -101,4 +101,67 @@ public sealed class AudioDumpTests : IDisposable
         }
         dump.Stop();
     }
+
+    /// <summary>A countdown, then the engine pulling away, then a checkpoint: the shape of a race start.</summary>
+    private sealed class RaceStart : Component
+    {
+        private static readonly string[] Words = ["countdown_three", "countdown_two", "countdown_one", "countdown_go"];
+        public AudioSource Voice = null!, Engine = null!, Fx = null!;
+        private int _step;
+
+        protected internal override void Update()
+        {
+            float now = Time.unscaledTime;
+            if (_step < 4 && now >= _step)
+            {
+                Voice.PlayOneShot(AudioLibrary.Get(Words[_step]));
+                if (_step == 3) Engine.Play();
+                _step++;
+            }
+            if (_step == 4 && now >= 4.5f)
+            {
+                Fx.PlayOneShot(AudioLibrary.Get("checkpoint"));
+                _step++;
+            }
+            Engine.pitch = 0.8f + 0.3f * Math.Max(0f, now - 3f);
+        }
+    }
+
+    private static double RmsDb(float[] s, double from, double to)
+    {
+        int a = (int)(from * 44100), b = (int)(to * 44100);
+        double sum = 0;
+        for (int i = a; i < b; i++) sum += s[i] * (double)s[i];
+        return 10 * Math.Log10(sum / (b - a) + 1e-20);
+    }
+
+    [Fact]
+    public void A_race_start_made_of_the_game_sounds_has_the_voices_the_engine_and_the_checkpoint_audible()
+    {
+        using var t = new TestWorld();
+        var voice = Source("voice");
+        var engine = Source("engine");
+        engine.clip = AudioLibrary.Get("engine_loop");
+        engine.loop = true;
+        engine.volume = 0.6f;
+        var fx = Source("fx");
+        var race = new GameObject("race").AddComponent<RaceStart>();
+        (race.Voice, race.Engine, race.Fx) = (voice, engine, fx);
+        string path = Path.Combine(_dir, "race.wav");
+        var dump = AudioDump.Start(path, t.World)!;
+        t.Host.RunFor(5.5f);
+        dump.Stop();
+
+        var s = WavCodec.Decode(File.ReadAllBytes(path), out _, out _);
+        foreach (double word in new[] { 0.0, 1.0, 2.0, 3.0 })
+        {
+            Assert.True(RmsDb(s, word, word + 0.4) > -30, $"the countdown word at {word} s is not heard");
+            if (word < 3) Assert.True(RmsDb(s, word + 0.8, word + 0.95) < -60, $"silence expected after the word at {word} s");
+        }
+        Assert.True(RmsDb(s, 3.8, 4.4) > -30, "the engine is not heard");
+        Assert.True(RmsDb(s, 4.5, 4.8) > RmsDb(s, 4.1, 4.4) + 3, "the checkpoint does not stand out over the engine");
+        float peak = 0;
+        foreach (float v in s) peak = Math.Max(peak, Math.Abs(v));
+        Assert.True(peak < 1f, "the mix clips");
+    }
 }

@@ -1,0 +1,106 @@
+namespace Korvantis.Engine;
+
+/// <summary>
+/// Plays named clips on its object (game time unless <see cref="useUnscaledTime"/>): one clip at a
+/// time, with an optional cross-fade into the next. Clip events are sent as messages to the object
+/// when the clip's time passes them, each once per pass.
+/// </summary>
+public sealed class Animation : Component
+{
+    private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
+    private AnimationClip? _current;
+    private double _time; // double: events at whole seconds must land on the frame that reaches them
+    private float _fadeLeft, _fadeLength;
+
+    /// <summary>The clip played when the object is shown, if <see cref="playAutomatically"/>.</summary>
+    public AnimationClip? clip { get; set; }
+    public bool playAutomatically { get; set; } = true;
+    public bool useUnscaledTime { get; set; }
+
+    public void AddClip(AnimationClip c)
+    {
+        _clips[c.name] = c;
+        clip ??= c;
+    }
+
+    public AnimationClip? this[string name] => _clips.TryGetValue(name, out var c) ? c : null;
+
+    public bool isPlaying => _current is not null;
+    public bool IsPlaying(string name) => _current?.name == name;
+    public float time => (float)_time;
+
+    protected internal override void OnEnable()
+    {
+        if (playAutomatically && clip is not null) Play(clip.name);
+    }
+
+    public bool Play() => clip is not null && Play(clip.name);
+
+    public bool Play(string name)
+    {
+        if (!_clips.TryGetValue(name, out var c))
+        {
+            Log.Warning("animation clip '" + name + "' not found on " + gameObject.name);
+            return false;
+        }
+        _current = c;
+        _time = 0f;
+        _fadeLeft = 0f;
+        c.Sample(gameObject, 0f, 1f);
+        FireEvents(c, -1f, 0f);
+        return true;
+    }
+
+    /// <summary>Switches to the clip, blending its pose in over <paramref name="fadeLength"/> seconds.</summary>
+    public void CrossFade(string name, float fadeLength = 0.3f)
+    {
+        if (!_clips.TryGetValue(name, out var c))
+        {
+            Log.Warning("animation clip '" + name + "' not found on " + gameObject.name);
+            return;
+        }
+        _current = c;
+        _time = 0f;
+        _fadeLength = _fadeLeft = Math.Max(0f, fadeLength);
+        FireEvents(c, -1f, 0f);
+    }
+
+    public void Stop() => _current = null;
+
+    protected internal override void Update()
+    {
+        var c = _current;
+        if (c is null) return;
+        float dt = useUnscaledTime ? world.Time.unscaledDeltaTime : world.Time.deltaTime;
+        if (dt <= 0f) return;
+        float before = (float)_time;
+        _time += dt;
+        float weight = 1f;
+        if (_fadeLeft > 0f)
+        {
+            _fadeLeft = Math.Max(0f, _fadeLeft - dt);
+            weight = _fadeLength <= 0f ? 1f : 1f - _fadeLeft / _fadeLength;
+        }
+        if (c.loop && c.length > 0f && _time + 1e-6 >= c.length)
+        {
+            FireEvents(c, before, c.length);
+            _time %= c.length;
+            before = -1f;
+        }
+        float sampleAt = (float)Math.Min(_time + 1e-6, c.length);
+        c.Sample(gameObject, sampleAt, weight);
+        FireEvents(c, before, sampleAt);
+        if (!c.loop && _time + 1e-6 >= c.length && _current == c) _current = null;
+    }
+
+    // Events in (from, to]; an event at time 0 fires on play (from = -1).
+    private void FireEvents(AnimationClip c, float from, float to)
+    {
+        foreach (var e in c.events)
+        {
+            if (e.time <= from || e.time > to) continue;
+            if (_current != c || destroyed || !gameObject.activeInHierarchy) return;
+            gameObject.SendMessage(e.operation, e.argument, true);
+        }
+    }
+}

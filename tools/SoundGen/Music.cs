@@ -396,4 +396,80 @@ public static class Music
         song.Melody(32 * 4, tuneB, -12, 0.4, (bt, len, m, v) => song.Pluck(bt, len, m, v, 0.3));
         return song.Mix(drums: 1.0, bass: 0.8, pad: 0.55, lead: 0.5, keys: 0.45, echoBeats: 0.75, feedback: 0.3);
     }
+
+    /// <summary>
+    /// Alarm: the race track's tense twin for when the game raises the alarm. A harmonic minor,
+    /// 150 BPM, 40 bars (64 s), a two-tone siren over intro and outro.
+    /// </summary>
+    public static float[] Alarm()
+    {
+        var song = new Song(Rate, 150, 40, 2003);
+        string[] intro = ["Am", "F", "E", "E"];
+        string[] verse = ["Am", "Am", "F", "E", "Am", "Am", "Dm", "E"];
+        string[] chorus = ["F", "G", "E", "Am", "F", "G", "E", "E"];
+        const string tuneA =
+            "A5:1.5 C6:0.5 B5:1 A5:1 " +
+            "E5:2 r:1 E5:0.5 G#5:0.5 " +
+            "A5:1.5 C6:0.5 F6:1 E6:1 " +
+            "D6:1 C6:0.5 B5:0.5 G#5:2 " +
+            "A5:1.5 C6:0.5 E6:1 C6:1 " +
+            "B5:1 A5:1 E5:2 " +
+            "F5:1 A5:1 D6:1 F6:1 " +
+            "E6:2 G#5:1 B5:1";
+        const string tuneB =
+            "C6:1 A5:1 F5:1 A5:1 " +
+            "B5:1 D6:1 G5:2 " +
+            "G#5:1 B5:1 E6:1 D6:1 " +
+            "C6:2 A5:2 " +
+            "C6:0.5 C6:0.5 A5:1 C6:1 F6:1 " +
+            "D6:0.5 D6:0.5 B5:1 G5:1 B5:1 " +
+            "E6:1.5 D6:0.5 B5:1 G#5:1 " +
+            "E5:3 r:1";
+
+        // form: intro 4, verse 8, chorus 8, verse 8, chorus 8, outro 4 (the intro's chords, which lead back in)
+        var bars = new List<(string chord, string section)>();
+        foreach (var c in intro) bars.Add((c, "siren"));
+        foreach (var c in verse) bars.Add((c, "verse"));
+        foreach (var c in chorus) bars.Add((c, "chorus"));
+        foreach (var c in verse) bars.Add((c, "verse"));
+        foreach (var c in chorus) bars.Add((c, "chorus"));
+        foreach (var c in intro) bars.Add((c, "siren"));
+
+        for (int b = 0; b < bars.Count; b++)
+        {
+            var (chord, section) = bars[b];
+            double at = b * 4.0;
+            int root = Roots[chord];
+            int[] tones = Chords[chord];
+            bool siren = section == "siren";
+            song.PadChord(at, 4, tones, siren ? 0.9 : 0.55, siren ? 1100 : 1700);
+            for (int e = 0; e < 8; e++)
+                song.BassNote(at + e * 0.5, 0.45, root + (e % 4 == 3 ? 12 : 0), e % 2 == 0 ? 1.0 : 0.75, 0.6);
+            for (int k = 0; k < 4; k++) song.Kick(at + k, k == 0 ? 1.0 : 0.9);
+            if (!siren || b % 4 >= 2)
+            {
+                song.Snare(at + 1, 0.85);
+                song.Snare(at + 3, 0.9);
+            }
+            for (int h = 0; h < 16; h++) song.Hat(at + h * 0.25, h % 4 == 2 ? 0.6 : 0.3);
+            if (b % 4 == 3) for (int r = 0; r < 4; r++) song.Snare(at + 3 + r * 0.25, 0.25 + 0.1 * r);
+            if (siren)
+            {
+                // hi-lo siren, one tone per beat, soft enough to sit behind the drums
+                for (int k = 0; k < 4; k++) song.LeadNote(at + k, 1, k % 2 == 0 ? 81 : 76, 0.45);
+            }
+            else
+            {
+                int[] arp = [tones[0] + 12, tones[2] + 12, tones[1] + 12, tones[2] + 12];
+                for (int k = 0; k < 16; k++) song.Pluck(at + k * 0.25, 0.25, arp[k % 4], k % 4 == 0 ? 0.5 : 0.35, 0.08);
+            }
+        }
+        foreach (double bar in new double[] { 4, 12, 20, 28, 36 }) song.Cymbal(bar * 4, 0.6);
+        song.Melody(4 * 4, tuneA, 0, 0.8);
+        song.Melody(12 * 4, tuneB, 0, 0.85);
+        song.Melody(20 * 4, tuneA, 0, 0.8);
+        song.Melody(20 * 4, tuneA, -12, 0.35, (bt, len, m, v) => song.Pluck(bt, len, m, v, 0.3));
+        song.Melody(28 * 4, tuneB, 0, 0.85);
+        return song.Mix(drums: 1.0, bass: 0.8, pad: 0.5, lead: 0.5, keys: 0.45, echoBeats: 0.75, feedback: 0.3);
+    }
 }

@@ -36,6 +36,7 @@ public static class Program
         new("career", Effects.Career, Effects.Rate, -15, false),
         new("menu_music", Music.Menu, Music.Rate, -17, true),
         new("race_music", Music.Race, Music.Rate, -17, true),
+        new("race_alarm_music", Music.Alarm, Music.Rate, -17, true),
     ];
 
     private static readonly string[] Voices = ["countdown_three", "countdown_two", "countdown_one", "countdown_go"];

@@ -9,7 +9,7 @@ public class SoundAssetTests
     {
         // name, loops, shortest acceptable length in seconds
         { "engine_loop", true, 0.5 }, { "skid_loop", true, 0.5 }, { "wind_loop", true, 1 },
-        { "menu_music", true, 60 }, { "race_music", true, 60 },
+        { "menu_music", true, 60 }, { "race_music", true, 60 }, { "race_alarm_music", true, 60 },
         { "crash", false, 0.3 }, { "explosion", false, 1 }, { "nitro", false, 0.5 }, { "checkpoint", false, 0.2 },
         { "airtime_bonus", false, 0.2 }, { "gunfire", false, 0.1 }, { "bullet_hit", false, 0.1 }, { "rocket", false, 0.5 },
         { "landing_thump", false, 0.1 }, { "button_click", false, 0.02 }, { "back", false, 0.05 }, { "whoosh", false, 0.1 },

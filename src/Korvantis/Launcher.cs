@@ -1,4 +1,5 @@
 using Korvantis.Engine;
+using Korvantis.Engine.Audio;
 using Korvantis.Engine.Automation;
 using Korvantis.Engine.Hosts.Headless;
 using Korvantis.Engine.Store;
@@ -14,6 +15,7 @@ public static class Launcher
     {
         ClassWideState.ResetAll();
         PlatformServices.Reset();
+        Platform.Audio.SoundObjectRules.AddSoundSettingControl = static go => go.AddComponent<audiopausecsharp>();
         var world = new GameWorld(store, options.Dev);
         if (options.Platform is not null) world.PlatformName = options.Platform;
         SceneRegistry.RegisterAll(world);
@@ -56,10 +58,17 @@ public static class Launcher
 
         if (!options.Headless) Log.Info("no window host in this build yet; running headless");
         var host = new HeadlessHost(world);
+        world.Audio ??= new SilentAudioDevice();
+        using var dump = StartAudioDump(world, options);
         int code = RunHeadless(host, options);
+        dump?.Stop();
         world.Shutdown();
         return code;
     }
+
+    /// <summary>Starts writing the mixed audio when asked; it wraps whichever device the world has, so call it after choosing one.</summary>
+    public static AudioDump? StartAudioDump(GameWorld world, GameOptions options)
+        => options.AudioDump is { } file ? AudioDump.Start(file, world) : null;
 
     private static int RunHeadless(HeadlessHost host, GameOptions options)
     {

@@ -120,6 +120,9 @@ public sealed class AudioSource : Component
 
     // ------------------------------------------------------------------ control
 
+    /// <summary>Raised when the clip or a one-shot starts, with its volume scale (1 for the clip); tests listen to it.</summary>
+    public event Action<AudioClip, float>? Started;
+
     /// <summary>Starts <see cref="clip"/> from the beginning. One-shots already sounding go on.</summary>
     public void Play()
     {
@@ -132,6 +135,7 @@ public sealed class AudioSource : Component
         _mainActive = true;
         _mainStart = Clock();
         _mainId = ++s_nextVoiceId;
+        Started?.Invoke(_clip, 1f);
     }
 
     /// <summary>Stops the clip and every one-shot.</summary>
@@ -183,6 +187,7 @@ public sealed class AudioSource : Component
             Start = Clock(),
             Id = ++s_nextVoiceId,
         };
+        Started?.Invoke(oneShotClip, volumeScale);
     }
 
     // ------------------------------------------------------------------ lifecycle

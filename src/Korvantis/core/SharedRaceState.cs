@@ -51,6 +51,7 @@ public static class ClassWideState
         preloadingscene.ignore_country = false;
         read_date.dev_release = false;
         read_date_starter.dev_release = false;
+        ingame_music.is_alarm = false;
         Language_Changer_Manager.objCreated = false;
         Language_Changer_Manager.instance = null;
     }

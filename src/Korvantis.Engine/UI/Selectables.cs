@@ -67,6 +67,9 @@ public sealed class Button : Selectable
 {
     public UiEvent onClick { get; } = new();
 
+    /// <summary>Esc or the pad's East button clicks a shown cancel button (a dialog's close or back).</summary>
+    public bool isCancel { get; set; }
+
     /// <summary>Clicks the button as a player would; nothing happens when it is not interactable or not shown.</summary>
     public bool Click()
     {

@@ -2,6 +2,7 @@ using Korvantis.Engine;
 using Korvantis.Engine.Audio;
 using Korvantis.Engine.Automation;
 using Korvantis.Engine.Hosts.Headless;
+using Korvantis.Engine.Hosts.Raylib;
 using Korvantis.Engine.Store;
 using Korvantis.Platform;
 
@@ -56,7 +57,20 @@ public static class Launcher
             return 2;
         }
 
-        if (!options.Headless) Log.Info("no window host in this build yet; running headless");
+        if (!options.Headless)
+        {
+            if (RaylibHost.DisplayAvailable)
+            {
+                int windowed = RunWindowed(world, options);
+                return windowed;
+            }
+            Log.Info("no display (DISPLAY is not set); running headless");
+            if (options.Screenshot is not null)
+            {
+                Console.Error.WriteLine("error: --screenshot needs a display (run under xvfb-run on a machine without one)");
+                return 2;
+            }
+        }
         var host = new HeadlessHost(world);
         world.Audio ??= new SilentAudioDevice();
         using var dump = StartAudioDump(world, options);
@@ -69,6 +83,55 @@ public static class Launcher
     /// <summary>Starts writing the mixed audio when asked; it wraps whichever device the world has, so call it after choosing one.</summary>
     public static AudioDump? StartAudioDump(GameWorld world, GameOptions options)
         => options.AudioDump is { } file ? AudioDump.Start(file, world) : null;
+
+    private static int RunWindowed(GameWorld world, GameOptions options)
+    {
+        bool fixedStep = options.Script is not null || options.Screenshot is not null;
+        using var host = new RaylibHost(world, new RaylibHostOptions { FixedStep = fixedStep });
+        using var audio = RaylibAudioDevice.Open();
+        world.Audio = audio;
+        using var dump = StartAudioDump(world, options);
+        int code = DriveWindow(host, options);
+        dump?.Stop();
+        return code;
+    }
+
+    private static int DriveWindow(RaylibHost host, GameOptions options)
+    {
+        var world = host.World;
+        if (options.Screenshot is not null)
+        {
+            var error = host.RunAndScreenshot(options.Screenshot, options.AtSeconds ?? 2f);
+            if (error is not null)
+            {
+                Console.Error.WriteLine("error: screenshot failed: " + error);
+                return 1;
+            }
+            return 0;
+        }
+        if (options.Script is not null)
+        {
+            var result = new ScriptRunner(host).RunFile(options.Script);
+            if (!result.Success)
+            {
+                Console.Out.WriteLine(result.Message);
+                return 1;
+            }
+            return 0;
+        }
+        if (options.Frames is int frames)
+        {
+            for (int i = 0; i < frames && !host.CloseRequested && !world.QuitRequested; i++) host.Step();
+            return 0;
+        }
+        if (options.Seconds is float seconds)
+        {
+            while (world.Time.unscaledTime < seconds && !host.CloseRequested && !world.QuitRequested) host.Step();
+            return 0;
+        }
+        host.Run();
+        return 0;
+    }
 
     private static int RunHeadless(HeadlessHost host, GameOptions options)
     {

@@ -9,5 +9,6 @@ public static class SceneRegistry
     {
         world.Scenes.Register(PreloadingScene.Name, PreloadingScene.Build);
         world.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        world.Scenes.Register(DemoScene.Name, DemoScene.Build);
     }
 }

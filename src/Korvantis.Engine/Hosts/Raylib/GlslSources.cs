@@ -1,0 +1,224 @@
+namespace Korvantis.Engine.Hosts.Raylib;
+
+/// <summary>GLSL 3.30 sources of the programs materials are drawn with.</summary>
+internal static class GlslSources
+{
+    // Shared by every surface program: world position for lighting and fog, object position for
+    // noise that sticks to the surface, and the "_MainTex" scale/offset applied to the UVs.
+    public const string SurfaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        out vec3 fragPos;
+        out vec3 objPos;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main() {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            objPos = vertexPosition;
+            fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Common = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 objPos;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 ambientColor;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform float glossiness;
+        out vec4 finalColor;
+
+        vec3 facingNormal() {
+            vec3 n = normalize(fragNormal);
+            // meshes come with either winding: light the side we look at
+            return dot(n, viewPos - fragPos) < 0.0 ? -n : n;
+        }
+
+        vec3 shade(vec3 albedo, vec3 n) {
+            vec3 l = normalize(-lightDir);
+            float diff = max(dot(n, l), 0.0);
+            vec3 v = normalize(viewPos - fragPos);
+            vec3 h = normalize(l + v);
+            float spec = glossiness > 0.0 ? pow(max(dot(n, h), 0.0), 8.0 + glossiness * 120.0) * glossiness : 0.0;
+            return albedo * (ambientColor + lightColor * diff) + lightColor * spec * 0.6;
+        }
+
+        vec3 applyFog(vec3 c) {
+            if (fogMode == 0) return c;
+            float z = length(viewPos - fragPos);
+            float f;
+            if (fogMode == 1) f = clamp((fogParams.y - z) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+            else if (fogMode == 2) f = exp(-fogParams.z * z);
+            else { float e = fogParams.z * z; f = exp(-e * e); }
+            return mix(fogColor, c, f);
+        }
+
+        float hash(vec3 p) {
+            p = fract(p * 0.3183099 + 0.1);
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+
+        float valueNoise(vec3 x) {
+            vec3 i = floor(x);
+            vec3 f = fract(x);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(mix(hash(i + vec3(0,0,0)), hash(i + vec3(1,0,0)), f.x),
+                           mix(hash(i + vec3(0,1,0)), hash(i + vec3(1,1,0)), f.x), f.y),
+                       mix(mix(hash(i + vec3(0,0,1)), hash(i + vec3(1,0,1)), f.x),
+                           mix(hash(i + vec3(0,1,1)), hash(i + vec3(1,1,1)), f.x), f.y), f.z);
+        }
+
+        float fbm(vec3 p) {
+            float s = 0.0, a = 0.5;
+            for (int k = 0; k < 4; k++) { s += a * valueNoise(p); p *= 2.03; a *= 0.5; }
+            return s / 0.9375;
+        }
+
+        """;
+
+    public const string LitFragment = Common + """
+        void main() {
+            vec4 tex = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 c = shade(tex.rgb, facingNormal());
+            finalColor = vec4(applyFog(c), tex.a);
+        }
+        """;
+
+    public const string UnlitFragment = Common + """
+        void main() {
+            vec4 tex = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(applyFog(tex.rgb), tex.a);
+        }
+        """;
+
+    // "_DisintegrateAmount" 0 = whole, 1 = gone; the band just above the cut glows.
+    public const string DissolveFragment = Common + """
+        uniform float amount;
+        uniform float edgeWidth;
+        uniform vec4 edgeColor;
+        uniform float noiseScale;
+        void main() {
+            float n = clamp(fbm(objPos * noiseScale), 0.0, 0.999);
+            float t = amount * (1.0 + edgeWidth);
+            if (n < t - edgeWidth) discard;
+            vec4 tex = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 c = shade(tex.rgb, facingNormal());
+            if (amount > 0.0 && n < t) {
+                float k = 1.0 - (t - n) / max(edgeWidth, 0.0001);
+                c = mix(edgeColor.rgb * 2.5, c, k * k);
+            }
+            finalColor = vec4(applyFog(c), 1.0);
+        }
+        """;
+
+    // Hit flash: "_Brightness" adds light on top of the lit surface, with a rim that keeps the
+    // silhouette readable while it burns out.
+    public const string GhostFragment = Common + """
+        uniform float brightness;
+        uniform vec4 rimColor;
+        void main() {
+            vec4 tex = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = facingNormal();
+            vec3 c = shade(tex.rgb, n);
+            float rim = pow(1.0 - max(dot(n, normalize(viewPos - fragPos)), 0.0), 3.0);
+            c += rimColor.rgb * rim * (0.35 + brightness);
+            c = c * (1.0 + brightness) + vec3(brightness * 0.25);
+            finalColor = vec4(applyFog(c), tex.a);
+        }
+        """;
+
+    // Sky: a sphere around the camera; "_Rotation" turns it about the vertical axis in degrees.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 dir;
+        void main() {
+            dir = vertexPosition;
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = p.xyww;
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 dir;
+        uniform sampler2D texture0;
+        uniform int hasTexture;
+        uniform float rotation;
+        uniform vec4 topColor;
+        uniform vec4 horizonColor;
+        uniform vec4 groundColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform float cloudiness;
+        out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p) {
+            vec2 i = floor(p); vec2 f = fract(p); f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
+        }
+        float fbm(vec2 p) { float s = 0.0, a = 0.5; for (int k = 0; k < 5; k++) { s += a * noise(p); p *= 2.1; a *= 0.5; } return s; }
+
+        void main() {
+            vec3 d = normalize(dir);
+            float r = radians(rotation);
+            float cs = cos(r), sn = sin(r);
+            vec3 rd = vec3(cs * d.x - sn * d.z, d.y, sn * d.x + cs * d.z);
+            vec3 c;
+            if (hasTexture == 1) {
+                float u = atan(rd.x, rd.z) / 6.2831853 + 0.5;
+                float v = acos(clamp(rd.y, -1.0, 1.0)) / 3.1415926;
+                c = texture(texture0, vec2(u, v)).rgb;
+            } else {
+                float h = rd.y;
+                c = h > 0.0 ? mix(horizonColor.rgb, topColor.rgb, pow(h, 0.55)) : mix(horizonColor.rgb, groundColor.rgb, pow(-h, 0.4));
+                if (h > 0.0 && cloudiness > 0.0) {
+                    vec2 uv = rd.xz / (h + 0.12) * 1.6;
+                    float cl = smoothstep(0.45, 0.85, fbm(uv)) * smoothstep(0.0, 0.25, h) * cloudiness;
+                    c = mix(c, vec3(1.0), cl * 0.85);
+                }
+                float sun = max(dot(d, normalize(-sunDir)), 0.0);
+                c += vec3(1.0, 0.9, 0.7) * (pow(sun, 600.0) * 2.0 + pow(sun, 12.0) * 0.18);
+            }
+            finalColor = vec4(c * colDiffuse.rgb, 1.0);
+        }
+        """;
+
+    // Soft round shadow on the ground; the quad's UVs run 0..1 across it.
+    public const string BlobShadowFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() {
+            vec2 p = fragTexCoord * 2.0 - 1.0;
+            float r = length(p);
+            float a = (1.0 - smoothstep(0.35, 1.0, r)) * colDiffuse.a;
+            finalColor = vec4(colDiffuse.rgb, a);
+        }
+        """;
+}

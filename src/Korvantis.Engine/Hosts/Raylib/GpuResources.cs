@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Korvantis.Engine.Hosts.Raylib;
+
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
+using Rl = Raylib_cs.Raylib;
+
+/// <summary>One compiled GLSL program with the uniform locations materials and scenes set.</summary>
+internal sealed class GlslProgram
+{
+    public readonly string Name;
+    public readonly Shader Shader;
+    public Material Material;
+    public readonly int TexST, ViewPos, Ambient, LightDir, LightColor, FogMode, FogColor, FogParams, Glossiness;
+    public readonly int Amount, EdgeWidth, EdgeColor, NoiseScale, Brightness, RimColor;
+    public readonly int Rotation, TopColor, HorizonColor, GroundColor, HasTexture, SunDir, Cloudiness;
+
+    public GlslProgram(string name, string vs, string fs)
+    {
+        Name = name;
+        Shader = Rl.LoadShaderFromMemory(vs, fs);
+        if (!Rl.IsShaderValid(Shader)) throw new InvalidOperationException($"shader program {name} failed to compile");
+        Material = Rl.LoadMaterialDefault();
+        Material.Shader = Shader;
+        int L(string u) => Rl.GetShaderLocation(Shader, u);
+        TexST = L("texST"); ViewPos = L("viewPos"); Ambient = L("ambientColor"); LightDir = L("lightDir");
+        LightColor = L("lightColor"); FogMode = L("fogMode"); FogColor = L("fogColor"); FogParams = L("fogParams");
+        Glossiness = L("glossiness"); Amount = L("amount"); EdgeWidth = L("edgeWidth"); EdgeColor = L("edgeColor");
+        NoiseScale = L("noiseScale"); Brightness = L("brightness"); RimColor = L("rimColor"); Rotation = L("rotation");
+        TopColor = L("topColor"); HorizonColor = L("horizonColor"); GroundColor = L("groundColor");
+        HasTexture = L("hasTexture"); SunDir = L("sunDir"); Cloudiness = L("cloudiness");
+    }
+
+    public void Set(int loc, float v) { if (loc >= 0) Rl.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
+    public void Set(int loc, int v) { if (loc >= 0) Rl.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int); }
+    public void Set(int loc, Vector3 v) { if (loc >= 0) Rl.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
+    public void Set(int loc, Vector4 v) { if (loc >= 0) Rl.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4); }
+
+    public unsafe void SetTexture(Texture2D tex) => Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+    public unsafe void SetColor(Color c) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+
+    public void Unload() => Rl.UnloadShader(Shader);
+}
+
+/// <summary>Uploads engine meshes to the GPU (once per mesh version).</summary>
+internal static class GpuMeshes
+{
+    public sealed class Handle
+    {
+        public Raylib_cs.Mesh Mesh;
+        public int Version;
+        public bool Valid;
+    }
+
+    public static unsafe Handle? Get(Korvantis.Engine.Rendering.Mesh m, Action<string> log)
+    {
+        if (m.HostHandle is Handle h && h.Version == m.Version) return h.Valid ? h : null;
+        if (m.HostHandle is Handle old && old.Valid) Rl.UnloadMesh(old.Mesh);
+        h = new Handle { Version = m.Version };
+        m.HostHandle = h;
+        if (!m.IsValid(out string problem)) { log($"mesh {m.name} not drawn: {problem}"); return null; }
+        var v = m.vertices;
+        var tris = m.triangles;
+        if (v.Length == 0 || tris.Length == 0) return null;
+        bool indexed = v.Length <= ushort.MaxValue;
+        int count = indexed ? v.Length : tris.Length;
+        var mesh = new Raylib_cs.Mesh(count, tris.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        var pos = mesh.VerticesAs<Vector3>();
+        var nor = mesh.NormalsAs<Vector3>();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        var normals = m.normals;
+        var uvs = m.uv;
+        for (int i = 0; i < count; i++)
+        {
+            int src = indexed ? i : tris[i];
+            pos[i] = v[src];
+            nor[i] = normals.Length > 0 ? normals[src] : Vector3.UnitY;
+            uv[i] = uvs.Length > 0 ? uvs[src] : Vector2.Zero;
+        }
+        if (indexed)
+        {
+            mesh.AllocIndices();
+            var idx = mesh.IndicesAs<ushort>();
+            for (int i = 0; i < tris.Length; i++) idx[i] = (ushort)tris[i];
+        }
+        Rl.UploadMesh(ref mesh, false);
+        h.Mesh = mesh;
+        h.Valid = true;
+        return h;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Runtime.InteropServices;
+
+namespace Korvantis.Engine.Hosts.Raylib;
+
+using Raylib_cs;
+using Color = Korvantis.Engine.Color;
+using Texture2D = Korvantis.Engine.Texture2D;
+using RlTexture = Raylib_cs.Texture2D;
+using Rl = Raylib_cs.Raylib;
+
+/// <summary>
+/// GPU copies of the engine's textures (uploaded on first use and again when their version moves),
+/// render targets of render textures, and the UI sprites loaded by name from assets/textures.
+/// </summary>
+internal sealed class GpuTextures
+{
+    private sealed class TexHandle
+    {
+        public RlTexture Texture;
+        public int Version;
+    }
+
+    private sealed class TargetHandle
+    {
+        public RenderTexture2D Target;
+    }
+
+    private readonly Dictionary<string, RlTexture?> _sprites = new(StringComparer.Ordinal);
+    private readonly string _spriteFolder;
+    public readonly RlTexture White;
+
+    public GpuTextures(string assetsFolder)
+    {
+        _spriteFolder = Path.Combine(assetsFolder, "textures");
+        White = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public unsafe RlTexture Get(Texture2D tex)
+    {
+        if (tex.HostHandle is TexHandle h && h.Version == tex.Version) return h.Texture;
+        fixed (byte* p = tex.Pixels)
+        {
+            if (tex.HostHandle is TexHandle old)
+            {
+                Rl.UpdateTexture(old.Texture, p);
+                if (old.Texture.Mipmaps > 1) Rl.GenTextureMipmaps(ref old.Texture);
+                old.Version = tex.Version;
+                return old.Texture;
+            }
+            var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var t = Rl.LoadTextureFromImage(img);
+            // mipmaps keep tiled surfaces from shimmering in the distance
+            Rl.GenTextureMipmaps(ref t);
+            Rl.SetTextureFilter(t, TextureFilter.Trilinear);
+            Rl.SetTextureWrap(t, TextureWrap.Repeat);
+            tex.HostHandle = new TexHandle { Texture = t, Version = tex.Version };
+            return t;
+        }
+    }
+
+    /// <summary>The GPU target of a render texture, created at its size on first use.</summary>
+    public RenderTexture2D Target(Korvantis.Engine.Rendering.RenderTexture rt)
+    {
+        if (rt.HostHandle is TargetHandle h) return h.Target;
+        var target = Rl.LoadRenderTexture(rt.width, rt.height);
+        Rl.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        rt.HostHandle = new TargetHandle { Target = target };
+        return target;
+    }
+
+    /// <summary>Sprites the game names that are drawn from code rather than a picture file.</summary>
+    private static unsafe RlTexture? BuiltIn(string name)
+    {
+        switch (name)
+        {
+            case "backdrop_gradient":
+            {
+                // light at the top, deep at the bottom, with a soft glow low in the middle; tinted by the image colour
+                const int W = 64, H = 256;
+                var px = new byte[W * H * 4];
+                for (int y = 0; y < H; y++)
+                {
+                    float t = y / (H - 1f);
+                    for (int x = 0; x < W; x++)
+                    {
+                        float dx = (x / (W - 1f) - 0.5f) * 2f, dy = (t - 0.78f) * 2.2f;
+                        float glow = MathF.Max(0, 1f - (dx * dx + dy * dy)) * 0.35f;
+                        float v = 1.55f - 0.95f * t + glow;
+                        int i = (y * W + x) * 4;
+                        px[i] = (byte)Math.Clamp(v * 150f, 0, 255);
+                        px[i + 1] = (byte)Math.Clamp(v * 165f, 0, 255);
+                        px[i + 2] = (byte)Math.Clamp(v * 200f, 0, 255);
+                        px[i + 3] = 255;
+                    }
+                }
+                fixed (byte* p = px)
+                {
+                    var img = new Image { Data = p, Width = W, Height = H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var tex = Rl.LoadTextureFromImage(img);
+                    Rl.SetTextureFilter(tex, TextureFilter.Bilinear);
+                    return tex;
+                }
+            }
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>A sprite by name from assets/textures/NAME.png; null (logged once) when there is none.</summary>
+    public RlTexture? Sprite(string name)
+    {
+        if (_sprites.TryGetValue(name, out var t)) return t;
+        RlTexture? loaded = null;
+        var path = Path.Combine(_spriteFolder, name + ".png");
+        if (name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && File.Exists(path))
+        {
+            var tex = Rl.LoadTexture(path);
+            if (tex.Id != 0)
+            {
+                Rl.SetTextureFilter(tex, TextureFilter.Bilinear);
+                loaded = tex;
+            }
+        }
+        loaded ??= BuiltIn(name);
+        if (loaded is null) Log.Warning("sprite \"" + name + "\" not found in " + _spriteFolder + "; drawn as a plain shape");
+        _sprites[name] = loaded;
+        return loaded;
+    }
+}

@@ -1,0 +1,173 @@
+using Korvantis.Engine.Automation;
+using Korvantis.Engine.UI;
+
+namespace Korvantis.Engine.Hosts.Raylib;
+
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+/// <summary>Settings of the window host.</summary>
+public sealed class RaylibHostOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Korvantis";
+    public bool VSync { get; set; }
+
+    /// <summary>
+    /// Advance the game by a fixed 1/target-rate per frame instead of the measured frame time
+    /// (scripts and screenshots, so they show the same moment on any machine).
+    /// </summary>
+    public bool FixedStep { get; set; }
+
+    /// <summary>Folder holding fonts/ and textures/ (default: assets beside the program).</summary>
+    public string? AssetsFolder { get; set; }
+}
+
+/// <summary>
+/// Runs a world in a native window: 1280×720 by default and resizable, F11 or Alt+Enter for full
+/// screen, the world's target frame rate, VSync as a setting. Each frame it copies the window's input
+/// into the world, runs the frame (which draws through <see cref="RaylibRenderer"/>) and presents
+/// it. Closing the window ends the run with the saved values committed.
+/// Needs a display: check <see cref="DisplayAvailable"/> first (raylib aborts the process without one).
+/// </summary>
+public sealed class RaylibHost : IFrameDriver, IDisposable
+{
+    private readonly RaylibHostOptions _options;
+    private readonly UiInput _ui = new();
+    private readonly Action _processUi;
+    private int _appliedFps = -1;
+    private bool _vsync;
+    private bool _closed;
+
+    public RaylibHost(GameWorld world, RaylibHostOptions? options = null)
+    {
+        World = world;
+        _options = options ?? new RaylibHostOptions();
+        if (!DisplayAvailable) throw new InvalidOperationException("no display to open a window on (DISPLAY is not set)");
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        _vsync = _options.VSync;
+        Rl.SetConfigFlags(flags);
+        Rl.SetTraceLogLevel(TraceLogLevel.Error);
+        Rl.InitWindow(Math.Max(320, _options.Width), Math.Max(180, _options.Height), _options.Title);
+        Rl.SetWindowMinSize(320, 180);
+        Rl.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (back, pause)
+        ApplyFrameRate();
+        var assets = _options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        Renderer = new RaylibRenderer(assets);
+        world.Renderer = Renderer;
+        _processUi = () => _ui.Process(World);
+        world.BeforeRender += _processUi;
+        Current = this;
+        ScriptRunner.RegisterStep("screenshot", static (runner, t) =>
+        {
+            if (t.Length < 2) return "screenshot needs a file name";
+            if (Current is not { } host) return "screenshots need a windowed run";
+            return host.Screenshot(t[1]);
+        });
+    }
+
+    /// <summary>The open window host, if any (the automation runner's screenshot step uses it).</summary>
+    public static RaylibHost? Current { get; private set; }
+
+    /// <summary>Whether a window can be opened here (an X or Wayland display is named).</summary>
+    public static bool DisplayAvailable
+        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+           || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public GameWorld World { get; }
+    public RaylibRenderer Renderer { get; }
+    public UiInput Ui => _ui;
+
+    public float FrameTime => 1f / Math.Max(1, World.Time.targetFrameRate > 0 ? World.Time.targetFrameRate : 60);
+
+    /// <summary>Wait for the display's refresh before presenting.</summary>
+    public bool VSync
+    {
+        get => _vsync;
+        set
+        {
+            if (_vsync == value) return;
+            _vsync = value;
+            if (value) Rl.SetWindowState(ConfigFlags.VSyncHint);
+            else Rl.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    public bool CloseRequested => _closed || Rl.WindowShouldClose();
+
+    private void ApplyFrameRate()
+    {
+        int fps = World.Time.targetFrameRate;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Rl.SetTargetFPS(fps > 0 ? fps : 0);
+    }
+
+    /// <summary>One frame: window keys, input, the world's frame (drawing included), present.</summary>
+    public void Step()
+    {
+        if (Rl.IsKeyPressed(KeyboardKey.F11)
+            || (Rl.IsKeyPressed(KeyboardKey.Enter) && (Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt))))
+            ToggleFullscreen();
+        ApplyFrameRate();
+        RaylibInput.Read(World.Input);
+        float dt = _options.FixedStep ? FrameTime : Math.Clamp(Rl.GetFrameTime(), 0f, 0.25f);
+        Renderer.Presented = false;
+        World.Frame(dt);
+        if (!Renderer.Presented)
+        {
+            // the world's renderer was swapped out: keep the window alive anyway
+            Rl.BeginDrawing();
+            Rl.ClearBackground(new Raylib_cs.Color(12, 20, 38, 255));
+            Rl.EndDrawing();
+        }
+    }
+
+    public void ToggleFullscreen()
+    {
+        // borderless full screen keeps the desktop's video mode (no flicker, alt-tab friendly)
+        Rl.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Runs until the window is closed or the game quits.</summary>
+    public void Run()
+    {
+        while (!CloseRequested && !World.QuitRequested) Step();
+    }
+
+    /// <summary>Saves the next frame to <paramref name="path"/>; null on success, else why it failed.</summary>
+    public string? Screenshot(string path)
+    {
+        Renderer.RequestScreenshot(path);
+        Step();
+        if (Renderer.ScreenshotPending) return "the frame was not drawn";
+        return Renderer.LastScreenshotError;
+    }
+
+    /// <summary>
+    /// Runs until <paramref name="atSeconds"/> of unscaled game time have passed, saves a screenshot
+    /// and returns null, or the reason it could not.
+    /// </summary>
+    public string? RunAndScreenshot(string path, float atSeconds)
+    {
+        while (World.Time.unscaledTime + 1e-4f < atSeconds)
+        {
+            if (CloseRequested || World.QuitRequested) return "the window closed before " + atSeconds + " s";
+            Step();
+        }
+        return Screenshot(path);
+    }
+
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        World.BeforeRender -= _processUi;
+        World.Shutdown();
+        if (ReferenceEquals(World.Renderer, Renderer)) World.Renderer = null;
+        if (ReferenceEquals(Current, this)) Current = null;
+        Rl.CloseWindow();
+    }
+}

@@ -1,0 +1,372 @@
+using System.Numerics;
+using Korvantis.Engine.Rendering;
+
+namespace Korvantis.Engine.Hosts.Raylib;
+
+using Raylib_cs;
+using Color = Korvantis.Engine.Color;
+using Texture2D = Korvantis.Engine.Texture2D;
+using EMaterial = Korvantis.Engine.Rendering.Material;
+using EMesh = Korvantis.Engine.Rendering.Mesh;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+using Rl = Raylib_cs.Raylib;
+
+/// <summary>
+/// Draws a world into the window: every camera (render-texture cameras first, then by depth) with
+/// the sky, the lit meshes, ground shadows and 3D texts, then the UI canvases on top. Materials are
+/// drawn with the GLSL program their shader name maps to. Must only be created once the window is
+/// open (it compiles shaders and loads the font).
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IScreenshotSource
+{
+    private readonly GlslProgram _lit, _unlit, _dissolve, _ghost, _sky, _blob;
+    private readonly GlslProgram[] _all;
+    private readonly Dictionary<string, GlslProgram> _byShader = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unknownShaders = new(StringComparer.Ordinal);
+    private readonly GpuTextures _textures;
+    private readonly List<Camera> _cameras = new();
+    private readonly EMesh _skyMesh = EMesh.CreateSphere(1f, 16, 24);
+    private readonly EMesh _shadowQuad = EMesh.CreatePlane(1f, 1f);
+    private readonly RaylibUi _ui;
+    private string? _screenshotPath;
+    private string? _lastScreenshotError;
+
+    internal FontFace Regular { get; }
+    internal FontFace Bold { get; }
+
+    /// <summary>True once <see cref="Render"/> drew and presented this frame (the host presents otherwise).</summary>
+    internal bool Presented { get; set; }
+
+    public RaylibRenderer(string assetsFolder)
+    {
+        _lit = new GlslProgram(Shaders.Standard, GlslSources.SurfaceVertex, GlslSources.LitFragment);
+        _unlit = new GlslProgram(Shaders.Unlit, GlslSources.SurfaceVertex, GlslSources.UnlitFragment);
+        _dissolve = new GlslProgram(Shaders.Dissolve, GlslSources.SurfaceVertex, GlslSources.DissolveFragment);
+        _ghost = new GlslProgram(Shaders.Ghost, GlslSources.SurfaceVertex, GlslSources.GhostFragment);
+        _sky = new GlslProgram(Shaders.Sky, GlslSources.SkyVertex, GlslSources.SkyFragment);
+        _blob = new GlslProgram("shadow", GlslSources.SurfaceVertex, GlslSources.BlobShadowFragment);
+        _all = new[] { _lit, _unlit, _dissolve, _ghost, _sky, _blob };
+        _textures = new GpuTextures(assetsFolder);
+        var fonts = Path.Combine(assetsFolder, "fonts");
+        var sizes = new[] { 32, 72 };
+        Regular = new FontFace(Path.Combine(fonts, "DejaVuSans.ttf"), sizes);
+        Bold = new FontFace(Path.Combine(fonts, "DejaVuSans-Bold.ttf"), sizes);
+        _ui = new RaylibUi(this, _textures);
+    }
+
+    /// <summary>Saves the next presented frame to <paramref name="path"/> (PNG).</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public bool ScreenshotPending => _screenshotPath is not null;
+
+    /// <summary>Why the last screenshot failed, or null.</summary>
+    public string? LastScreenshotError => _lastScreenshotError;
+
+    public void Render(GameWorld world)
+    {
+        Rl.BeginDrawing();
+        Rl.ClearBackground(new RlColor(12, 20, 38, 255));
+        Rlgl.DisableBackfaceCulling();
+        int w = Rl.GetRenderWidth(), h = Rl.GetRenderHeight();
+
+        CameraOrder.Collect(world, _cameras);
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (!cam.isActiveAndEnabled) continue;
+            cam.FirePreRender();
+            try { DrawCamera(world, cam, w, h); }
+            catch (Exception e) { Log.Error("camera " + cam.name + " failed to draw: " + e.Message); }
+            cam.FirePostRender();
+        }
+        _cameras.Clear();
+
+        Begin2D(w, h);
+        _ui.Draw(world, w, h);
+        Rlgl.DrawRenderBatchActive();
+        if (_screenshotPath is { } path)
+        {
+            _screenshotPath = null;
+            SaveScreenshot(path);
+        }
+        Rl.EndDrawing();
+        Presented = true;
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        _lastScreenshotError = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Rl.LoadImageFromScreen();
+            bool ok = Rl.ExportImage(img, path);
+            Rl.UnloadImage(img);
+            if (!ok) _lastScreenshotError = "could not write " + path;
+            else Log.Info("screenshot saved to " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _lastScreenshotError = "could not write " + path + ": " + e.Message;
+        }
+        if (_lastScreenshotError is not null) Log.Error(_lastScreenshotError);
+    }
+
+    private static void Begin2D(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+    }
+
+    // ------------------------------------------------------------------ 3D
+
+    private void DrawCamera(GameWorld world, Camera cam, int screenW, int screenH)
+    {
+        bool toTexture = cam.targetTexture is not null;
+        int tw = screenW, th = screenH;
+        if (toTexture)
+        {
+            var target = _textures.Target(cam.targetTexture!);
+            Rl.BeginTextureMode(target);
+            tw = cam.targetTexture!.width;
+            th = cam.targetTexture.height;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var (px, py, pw, ph) = cam.PixelRect(tw, th);
+        if (pw <= 0 || ph <= 0)
+        {
+            if (toTexture) Rl.EndTextureMode();
+            return;
+        }
+        int glY = th - py - ph; // GL counts from the bottom
+        Rlgl.Viewport(px, glY, pw, ph);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(px, glY, pw, ph);
+
+        var settings = RenderSettings.For(world);
+        var bg = cam.backgroundColor;
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                var clear = cam.clearFlags == CameraClearFlags.Skybox && settings.fog ? settings.fogColor : bg;
+                Rlgl.ClearColor(B(clear.r), B(clear.g), B(clear.b), 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        var proj = cam.ProjectionMatrix((float)pw / ph);
+        var view = cam.worldToCameraMatrix;
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        var eye = cam.transform.position;
+        SetSceneUniforms(world, settings, eye);
+
+        if (cam.clearFlags == CameraClearFlags.Skybox && settings.skybox is { } skyMat) DrawSky(skyMat, eye, cam);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        var reg = RenderRegistry.For(world);
+        var renderers = reg.renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer mr || mr.mesh is null || !mr.isActiveAndEnabled) continue;
+            if ((cam.cullingMask & (1 << mr.gameObject.layer)) == 0) continue;
+            DrawMeshRenderer(mr);
+        }
+        DrawShadows(reg, cam);
+        DrawTexts(reg, cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        if (toTexture) Rl.EndTextureMode();
+        else Rlgl.Viewport(0, 0, screenW, screenH);
+    }
+
+    private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static RlColor ToRl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+
+    private void SetSceneUniforms(GameWorld world, SceneRenderSettings s, Vector3 eye)
+    {
+        Light.Sun(world, out var lightDir, out var lightColor);
+        var ambient = new Vector3(s.ambientLight.r, s.ambientLight.g, s.ambientLight.b);
+        int fogMode = !s.fog ? 0 : s.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        var fogColor = new Vector3(s.fogColor.r, s.fogColor.g, s.fogColor.b);
+        var fogParams = new Vector3(s.fogStartDistance, s.fogEndDistance, s.fogDensity);
+        for (int i = 0; i < _all.Length; i++)
+        {
+            var p = _all[i];
+            p.Set(p.ViewPos, eye);
+            p.Set(p.Ambient, ambient);
+            p.Set(p.LightDir, lightDir);
+            p.Set(p.LightColor, lightColor);
+            p.Set(p.FogMode, fogMode);
+            p.Set(p.FogColor, fogColor);
+            p.Set(p.FogParams, fogParams);
+            p.Set(p.SunDir, lightDir);
+        }
+    }
+
+    private void DrawSky(EMaterial m, Vector3 eye, Camera cam)
+    {
+        var gpu = GpuMeshes.Get(_skyMesh, Log.Error);
+        if (gpu is null) return;
+        var p = _sky;
+        p.Set(p.Rotation, m.GetFloat("_Rotation"));
+        p.Set(p.TopColor, V4(m.TryGetColor("_SkyTint", out var top) ? top : new Color(0.23f, 0.47f, 0.86f)));
+        p.Set(p.HorizonColor, V4(m.TryGetColor("_HorizonColor", out var hor) ? hor : new Color(0.73f, 0.84f, 0.93f)));
+        p.Set(p.GroundColor, V4(m.TryGetColor("_GroundColor", out var gr) ? gr : new Color(0.36f, 0.4f, 0.42f)));
+        p.Set(p.Cloudiness, m.GetFloat("_Clouds", 0.8f));
+        var tex = m.mainTexture;
+        p.Set(p.HasTexture, tex is null ? 0 : 1);
+        p.SetTexture(tex is null ? _textures.White : _textures.Get(tex));
+        p.SetColor(ToRl(m.TryGetColor("_Tint", out var tint) ? tint : Color.white));
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        float radius = MathF.Max(1f, (cam.nearClipPlane + cam.farClipPlane) * 0.5f);
+        Rl.DrawMesh(gpu.Mesh, p.Material, Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye)));
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Vector4 V4(Color c) => new(c.r, c.g, c.b, c.a);
+
+    /// <summary>The program a shader name draws with (unknown names: the lit program, logged once).</summary>
+    internal GlslProgram ProgramFor(EMaterial m)
+    {
+        var name = m.shader ?? "";
+        if (_byShader.TryGetValue(name, out var p)) return p;
+        if (name == Shaders.Ghost || name.Contains("Ghost", StringComparison.OrdinalIgnoreCase)) p = _ghost;
+        else if (name == Shaders.Dissolve || name.Contains("Dissolve", StringComparison.OrdinalIgnoreCase) || name.Contains("Disintegrat", StringComparison.OrdinalIgnoreCase)) p = _dissolve;
+        else if (name.Contains("Unlit", StringComparison.OrdinalIgnoreCase)) p = _unlit;
+        else if (name.StartsWith("Skybox", StringComparison.OrdinalIgnoreCase)) p = _unlit;
+        else
+        {
+            p = _lit;
+            bool known = name == Shaders.Standard || name.Contains("Diffuse", StringComparison.OrdinalIgnoreCase)
+                         || name.Contains("Standard", StringComparison.OrdinalIgnoreCase) || name.Contains("Lit", StringComparison.OrdinalIgnoreCase);
+            if (!known && _unknownShaders.Add(name)) Log.Warning("shader \"" + name + "\" is not known here; drawn with the standard lit shader");
+        }
+        _byShader[name] = p;
+        return p;
+    }
+
+    private void DrawMeshRenderer(MeshRenderer mr)
+    {
+        var gpu = GpuMeshes.Get(mr.mesh!, Log.Error);
+        if (gpu is null) return;
+        var mats = mr.sharedMaterials;
+        var world = Matrix4x4.Transpose(mr.transform.localToWorldMatrix);
+        if (mats.Length == 0)
+        {
+            _lit.SetTexture(_textures.White);
+            _lit.SetColor(new RlColor(255, 0, 255, 255)); // a missing material shows loudly
+            _lit.Set(_lit.TexST, new Vector4(1, 1, 0, 0));
+            _lit.Set(_lit.Glossiness, 0f);
+            Rl.DrawMesh(gpu.Mesh, _lit.Material, world);
+            return;
+        }
+        for (int i = 0; i < mats.Length; i++)
+        {
+            var m = mats[i];
+            if (m is null) continue;
+            var p = ProgramFor(m);
+            // a material carrying the dissolve amount dissolves whatever its shader is called
+            if (p == _lit && m.HasProperty("_DisintegrateAmount")) p = _dissolve;
+            var tex = m.mainTexture;
+            p.SetTexture(tex is null ? _textures.White : _textures.Get(tex));
+            p.SetColor(ToRl(m.color));
+            var scale = m.mainTextureScale;
+            var offset = m.mainTextureOffset;
+            p.Set(p.TexST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+            p.Set(p.Glossiness, m.GetFloat("_Glossiness", 0.25f));
+            if (p == _dissolve)
+            {
+                p.Set(p.Amount, m.GetFloat("_DisintegrateAmount"));
+                p.Set(p.EdgeWidth, m.GetFloat("_EdgeWidth", 0.08f));
+                p.Set(p.EdgeColor, V4(m.TryGetColor("_EdgeColor", out var ec) ? ec : new Color(0.25f, 0.85f, 1f)));
+                p.Set(p.NoiseScale, m.GetFloat("_NoiseScale", 1.4f));
+            }
+            else if (p == _ghost)
+            {
+                p.Set(p.Brightness, m.GetFloat("_Brightness"));
+                p.Set(p.RimColor, V4(m.TryGetColor("_RimColor", out var rc) ? rc : new Color(1f, 0.55f, 0.5f)));
+            }
+            Rl.DrawMesh(gpu.Mesh, p.Material, world);
+        }
+    }
+
+    private void DrawShadows(RenderRegistry reg, Camera cam)
+    {
+        var shadows = reg.shadows;
+        if (shadows.Count == 0) return;
+        var gpu = GpuMeshes.Get(_shadowQuad, Log.Error);
+        if (gpu is null) return;
+        Rlgl.DisableDepthMask();
+        _blob.Set(_blob.TexST, new Vector4(1, 1, 0, 0));
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            if (!s.isActiveAndEnabled || (cam.cullingMask & (1 << s.gameObject.layer)) == 0) continue;
+            if (!s.Resolve(out var point, out var normal, out float alpha, out float scale)) continue;
+            // lie on the surface, turned with the object's heading
+            var fwd = s.transform.forward;
+            fwd -= normal * Vector3.Dot(fwd, normal);
+            if (fwd.LengthSquared() < 1e-6f) fwd = Vector3.UnitZ;
+            fwd = Vector3.Normalize(fwd);
+            var right = Vector3.Cross(normal, fwd);
+            var basis = new Matrix4x4(
+                right.X, right.Y, right.Z, 0,
+                normal.X, normal.Y, normal.Z, 0,
+                fwd.X, fwd.Y, fwd.Z, 0,
+                0, 0, 0, 1);
+            var m = Matrix4x4.CreateScale(s.size.X * scale, 1, s.size.Y * scale) * basis * Matrix4x4.CreateTranslation(point + normal * 0.04f);
+            _blob.SetColor(new RlColor((byte)0, (byte)0, (byte)0, B(alpha)));
+            Rl.DrawMesh(gpu.Mesh, _blob.Material, Matrix4x4.Transpose(m));
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawTexts(RenderRegistry reg, Camera cam)
+    {
+        var texts = reg.texts;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (!t.isActiveAndEnabled || string.IsNullOrEmpty(t.text) || (cam.cullingMask & (1 << t.gameObject.layer)) == 0) continue;
+            var font = t.fontStyle == UI.FontStyle.Bold ? Bold : Regular;
+            Vector3 right, up;
+            if (t.faceCamera)
+            {
+                right = cam.transform.right;
+                up = cam.transform.up;
+            }
+            else
+            {
+                right = t.transform.right;
+                up = t.transform.up;
+            }
+            float size = t.characterSize * MathF.Abs(t.transform.lossyScale.Y);
+            float width = font.Measure3D(t.text, size);
+            var corner = t.Corner(width, size, right, up);
+            font.Draw3D(t.text, corner, right, up, size, ToRl(t.color));
+        }
+    }
+}
+
+/// <summary>A renderer that can save what it shows (only the windowed one).</summary>
+public interface IScreenshotSource
+{
+    void RequestScreenshot(string path);
+}

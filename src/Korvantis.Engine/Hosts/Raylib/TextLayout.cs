@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace Korvantis.Engine.Hosts.Raylib;
+
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
+using Rl = Raylib_cs.Raylib;
+
+/// <summary>
+/// Lays a string out in a rectangle: explicit line breaks, word wrapping, best fit (the largest size
+/// between a minimum and maximum that fits), and nine-way alignment. Line buffers are reused, so
+/// laying out and drawing a HUD every frame allocates nothing.
+/// </summary>
+internal sealed class TextLayout
+{
+    public const float LineSpacing = 1.18f;
+
+    private int[] lineStart = new int[16];
+    private int[] lineEnd = new int[16];
+    private float[] lineWidth = new float[16];
+    public int LineCount { get; private set; }
+    public float Size { get; private set; }
+
+    private void AddLine(int start, int end, float width)
+    {
+        if (LineCount == lineStart.Length)
+        {
+            Array.Resize(ref lineStart, LineCount * 2);
+            Array.Resize(ref lineEnd, LineCount * 2);
+            Array.Resize(ref lineWidth, LineCount * 2);
+        }
+        lineStart[LineCount] = start; lineEnd[LineCount] = end; lineWidth[LineCount] = width;
+        LineCount++;
+    }
+
+    /// <summary>Breaks the text into lines at the given size; returns the widest line's width.</summary>
+    public float Break(FontFace font, string text, float size, float maxWidth, bool wrap)
+    {
+        LineCount = 0;
+        Size = size;
+        float widest = 0;
+        int i = 0;
+        int n = text.Length;
+        while (i <= n)
+        {
+            int start = i;
+            float w = 0;
+            int lastSpace = -1;
+            float widthAtSpace = 0;
+            bool broke = false;
+            while (i < n)
+            {
+                if (text[i] == '\n') break;
+                int at = i;
+                int cp = FontFace.NextCodepoint(text, ref i);
+                float adv = font.Advance(cp, size);
+                if (cp == ' ') { lastSpace = at; widthAtSpace = w; }
+                if (wrap && w + adv > maxWidth && i - 1 > start)
+                {
+                    if (lastSpace > start)
+                    {
+                        AddLine(start, lastSpace, widthAtSpace);
+                        widest = MathF.Max(widest, widthAtSpace);
+                        i = lastSpace + 1;
+                    }
+                    else
+                    {
+                        AddLine(start, at, w);
+                        widest = MathF.Max(widest, w);
+                        i = at;
+                    }
+                    broke = true;
+                    break;
+                }
+                w += adv;
+            }
+            if (broke) continue;
+            AddLine(start, i, w);
+            widest = MathF.Max(widest, w);
+            i++; // past the '\n' (or past the end, which ends the loop)
+        }
+        return widest;
+    }
+
+    /// <summary>
+    /// Lays out for a rectangle. With best fit, tries sizes from <paramref name="maxSize"/> down to
+    /// <paramref name="minSize"/> and keeps the first that fits; otherwise uses <paramref name="size"/>.
+    /// </summary>
+    public void Layout(FontFace font, string text, float size, Vector2 box, bool wrap, bool bestFit, float minSize, float maxSize)
+    {
+        if (!bestFit)
+        {
+            Break(font, text, size, box.X, wrap);
+            return;
+        }
+        float s = MathF.Max(maxSize, minSize);
+        while (true)
+        {
+            float widest = Break(font, text, s, box.X, wrap);
+            bool fits = widest <= box.X + 0.5f && LineCount * s * LineSpacing <= box.Y + 0.5f;
+            if (fits || s <= minSize) return;
+            s = MathF.Max(minSize, s - MathF.Max(1f, s * 0.08f));
+        }
+    }
+
+    /// <summary>Draws the laid-out lines in the rectangle; h and v: 0 start, 1 centre, 2 end.</summary>
+    public void Draw(FontFace font, string text, Vector2 pos, Vector2 box, int h, int v, Color color, float scale)
+    {
+        float lh = Size * LineSpacing;
+        float total = LineCount * lh - (lh - Size);
+        float y = v == 0 ? 0 : v == 1 ? (box.Y - total) * 0.5f : box.Y - total;
+        for (int l = 0; l < LineCount; l++)
+        {
+            float x = h == 0 ? 0 : h == 1 ? (box.X - lineWidth[l]) * 0.5f : box.X - lineWidth[l];
+            var p = new Vector2(pos.X + x * scale, pos.Y + (y + l * lh) * scale);
+            font.Draw(text, lineStart[l], lineEnd[l], p, Size * scale, color);
+        }
+    }
+}

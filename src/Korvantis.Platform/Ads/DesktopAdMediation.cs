@@ -30,4 +30,13 @@ public sealed class DesktopAdMediation : IAdMediation
         IsInitialized = true;
         Log.Dev("ad mediation: initialised (personalised ads " + (ConsentGiven ? "on" : "off") + ")");
     }
+
+    /// <summary>Interstitial requests asked of this adapter, oldest first (the desktop has no networks configured yet).</summary>
+    public List<(string? network, bool canShowCustomInst)> InterstitialRequests { get; } = new();
+
+    public void ShowInterstitial(string? network, bool canShowCustomInst)
+    {
+        InterstitialRequests.Add((network, canShowCustomInst));
+        Log.Dev("ad mediation: interstitial asked of " + (network ?? "any network") + (canShowCustomInst ? " (own picture may stand in)" : ""));
+    }
 }

@@ -1,0 +1,310 @@
+using Korvantis.Engine;
+using Korvantis.Engine.UI;
+
+namespace Korvantis;
+
+/// <summary>The race's controls: pause, restart, home, next level, audio toggles, control ticks, the revive offer and the reminder reward.</summary>
+public sealed partial class InGameGUI
+{
+    public GameObject? loading_obj;
+    public GameObject? store_panel;
+    public GameObject? Nec_Panel;
+    public GameObject? rate_us_panel;
+    public GameObject? rate_us_check;
+    public GameObject? share_us_panel;
+    public GameObject? share_added_coins;
+    public GameObject? doubled_panel;
+    public GameObject? notification_panel;
+    public Text? double_coins_text;
+
+    // ---- revive offer ----
+    public GameObject? get_A_Life;
+    public GameObject? video_LifeContent;
+    public GameObject? buy_LifeContent;
+
+    /// <summary>Time left on the offer, from 1 down to 0.</summary>
+    public Image? life_Content;
+
+    public float waitTime_For_Paid_Life = 5f;
+
+    /// <summary>The offer has run out.</summary>
+    public bool once_new_Life;
+
+    public const int RevivePrice = 500;
+
+    // ---- audio and controls ----
+    public bool isMusicMute;
+    public bool isSoundMute;
+
+    /// <summary>Objects carrying a volume applier ("update_value").</summary>
+    public List<GameObject> sound_objs = new();
+
+    /// <summary>The object holding the scene's audio-source collector.</summary>
+    public GameObject? audio_Collector;
+
+    /// <summary>One tick per control scheme, indexed like the saved "control_type".</summary>
+    public List<GameObject> control_ticks = new();
+
+    /// <summary>The click-sound player's object (the main camera's).</summary>
+    public GameObject? playButtonSound;
+
+    // ---- items ----
+    public GameObject? store_controller;
+    public int total_air_strikes, total_shields, total_medic_packs, total_rocket_pack, total_grenade_packs, rocket_remaining;
+
+    // ---- race controls ----
+
+    public void paused_btn_pressed()
+    {
+        audio_Collector?.SendMessage("mute_em_all", null, false);
+        Show_All_Banners();
+        show_ad_without_date_checker("");
+        pause_panel?.SetActive(true);
+        Time.timeScale = 0f;
+        Click();
+    }
+
+    public void resume_pressed()
+    {
+        Hide_All_Banners();
+        audio_Collector?.SendMessage("UnMute_em_all", null, false);
+        Time.timeScale = 1f;
+        pause_panel?.SetActive(false);
+        Click();
+    }
+
+    public void restart_btn_pressed()
+    {
+        game_starter.is_level_restart = true;
+        Time.timeScale = 1f;
+        if (ShowLoading()) loading_obj!.SendMessage("start_loading_loaded");
+        playButtonSound?.SendMessage("Start_Game", null, false);
+    }
+
+    public void home_btn_pressed()
+    {
+        Time.timeScale = 1f;
+        if (ShowLoading()) loading_obj!.SendMessage("start_loading", MainMenuScene.Name);
+        Click();
+    }
+
+    public void next_button_pressed()
+    {
+        Time.timeScale = 1f;
+        GameManager.level_no = level_no + 1;
+        playButtonSound?.SendMessage("Start_Game", null, false);
+        bool shown = ShowLoading();
+        GameManager1.make_character_selection = true;
+        if (shown) loading_obj!.SendMessage("start_loading", MainMenuScene.Name);
+    }
+
+    public void upgrade_button_pressed()
+    {
+        MainCameraMessage("play_click_sound");
+        Time.timeScale = 1f;
+        bool shown = ShowLoading();
+        GameManager1.make_character_selection = true;
+        if (shown) loading_obj!.SendMessage("start_loading", MainMenuScene.Name);
+    }
+
+    public void buy_button_pressed()
+    {
+        if (store_panel is not null)
+        {
+            store_panel.SetActive(true);
+            store_panel.SendMessage("set_prev_panel", level_fail_panel, false);
+        }
+        MainCameraMessage("play_click_sound");
+    }
+
+    public void start_play()
+    {
+        Time.timeScale = 1f;
+        SceneManager.ReloadActiveScene();
+    }
+
+    // The scene always has its loading object; without one the change of scene would silently not happen.
+    private bool ShowLoading()
+    {
+        if (loading_obj is null)
+        {
+            Log.Error("InGameGUI: no loading object set; the scene change is skipped");
+            return false;
+        }
+        loading_obj.SetActive(true);
+        return true;
+    }
+
+    private void Click() => playButtonSound?.SendMessage("Click", null, false);
+
+    private static void MainCameraMessage(string message) => Engine.Rendering.Camera.main?.gameObject.SendMessage(message, null, false);
+
+    // ---- audio toggles and control ticks ----
+
+    public void music_clicked(GameObject button)
+    {
+        MainCameraMessage("Click");
+        isMusicMute = !isMusicMute;
+        float value = isMusicMute ? 0f : 1f;
+        PlayerPrefs.SetFloat("music_value", value);
+        GameManager1.music_volume = value;
+        ApplyVolumes();
+        button?.SendMessage("sprite_swap", null, false);
+    }
+
+    public void sound_clicked(GameObject button)
+    {
+        isSoundMute = !isSoundMute;
+        float value = isSoundMute ? 0f : 1f;
+        PlayerPrefs.SetFloat("sound_value", value);
+        GameManager1.sound_volume = value;
+        ApplyVolumes();
+        button?.SendMessage("sprite_swap2", null, false);
+    }
+
+    private void ApplyVolumes()
+    {
+        foreach (var o in sound_objs) if (IsAlive(o)) o.SendMessage("update_value", null, false);
+        audio_Collector?.SendMessage("Update_AudioPause", null, false);
+    }
+
+    public void enable_Controls_Tick()
+    {
+        foreach (var tick in control_ticks) if (IsAlive(tick)) tick.SetActive(false);
+        int type = PlayerPrefs.GetInt("control_type");
+        if (type < 0 || type >= control_ticks.Count)
+        {
+            Log.Warning("InGameGUI: saved control_type " + type + " has no tick; none is shown");
+            return;
+        }
+        if (IsAlive(control_ticks[type])) control_ticks[type].SetActive(true);
+    }
+
+    // ---- revive offer ----
+
+    /// <summary>The player's car fell into a fail zone: remove it and open the offer.</summary>
+    public void get_Paid_Life()
+    {
+        foreach (var car in GameObject.FindGameObjectsWithTag("car")) Destroy(car);
+        AirTime_Panel?.SetActive(false);
+        // Every offer starts from a full fill, also a second one in the same race.
+        if (life_Content is not null) life_Content.fillAmount = 1f;
+        get_A_Life?.SetActive(true);
+        is_Waiting = true;
+        once_new_Life = false;
+    }
+
+    /// <summary>Called by the rewarded-video component on the offer when it is enabled.</summary>
+    public void show_LifePanel(bool isVideoAvail)
+    {
+        if (isVideoAvail) video_LifeContent?.SetActive(true);
+        else buy_LifeContent?.SetActive(true);
+    }
+
+    /// <summary>true: a rewarded video was watched; false: the player pays with coins.</summary>
+    public void Give_The_Life(bool temp)
+    {
+        if (temp)
+        {
+            get_A_Life?.SetActive(false);
+            is_Waiting = false;
+            if (life_Content is not null) life_Content.fillAmount = 1f;
+            Revive();
+            return;
+        }
+
+        int coins = PlayerPrefs.GetInt("total_coins");
+        if (coins >= RevivePrice)
+        {
+            get_A_Life?.SetActive(false);
+            is_Waiting = false;
+            Revive();
+            PlayerPrefs.SetInt("total_coins", coins - RevivePrice);
+            if (life_Content is not null) life_Content.fillAmount = 1f;
+            show_values.RefreshAll();
+        }
+        else
+        {
+            // The countdown holds while the coin shop is open; its close control sets is_Waiting again.
+            Nec_Panel?.SetActive(true);
+            is_Waiting = false;
+        }
+    }
+
+    private static void Revive() => GameObject.FindWithTag("gamestarter")?.SendMessage("revive_OnCheckPoint");
+
+    private void ReviveCountdown()
+    {
+        if (!is_Waiting || life_Content is null) return;
+        float wait = waitTime_For_Paid_Life > 0f ? waitTime_For_Paid_Life : float.Epsilon;
+        life_Content.fillAmount -= Time.deltaTime / wait;
+        if (life_Content.fillAmount > 0f || once_new_Life) return;
+        once_new_Life = true;
+        is_Waiting = false;
+        get_A_Life?.SetActive(false);
+        var arbiter = GetComponent<GameManager>();
+        if (arbiter is null)
+        {
+            Log.Error("InGameGUI: no race end arbiter beside the interface; the lost race cannot end");
+            return;
+        }
+        arbiter.is_game_status = false;
+        arbiter.call_game_end();
+    }
+
+    // ---- reminder reward ----
+
+    /// <summary>Target of "notification_reward" when the game was opened from a reminder during a race.</summary>
+    public void notification_reward()
+    {
+        notification_panel?.SetActive(true);
+        PlayerPrefs.SetInt("total_coins", PlayerPrefs.GetInt("total_coins") + 500);
+        Time.timeScale = 0f;
+        show_values.RefreshAll();
+    }
+
+    public void close_notification_reward()
+    {
+        notification_panel?.SetActive(false);
+        Time.timeScale = 1f;
+    }
+
+    // ---- rate prompt after a win ----
+
+    public void oprn_rate_check()
+    {
+        int answer = PlayerPrefs.GetInt("yes_no_rate_us");
+        if (answer == -1) rate_us_check?.SetActive(true);
+        else if (answer == 1) check_is_heyzap_avail();
+    }
+
+    public void yes_or_no(int temp)
+    {
+        if (temp == 1)
+        {
+            rate_us_check?.SetActive(false);
+            PlayerPrefs.SetInt("yes_no_rate_us", 1);
+            check_is_heyzap_avail();
+        }
+        else if (temp == 0)
+        {
+            rate_us_check?.SetActive(false);
+            PlayerPrefs.SetInt("yes_no_rate_us", 0);
+        }
+    }
+
+    /// <summary>The rate decision: the rate panel on even levels until the player has rated.</summary>
+    public void check_is_heyzap_avail()
+    {
+        int pressed = PlayerPrefs.HasKey("rate_us_pressed") ? PlayerPrefs.GetInt("rate_us_pressed") : 0;
+        if (pressed == 0 && GameManager.level_no % 2 == 0)
+        {
+            rate_us_panel?.SetActive(true);
+        }
+        else
+        {
+            rate_us_panel?.SetActive(false);
+            share_us_panel?.SetActive(false);
+        }
+    }
+}

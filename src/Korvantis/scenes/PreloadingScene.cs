@@ -20,8 +20,8 @@ public static class PreloadingScene
 
         var backdrop = Ui.Screen(canvas, "Backdrop", UiStyle.Backdrop);
         backdrop.GetComponent<Image>()!.sprite = "backdrop_gradient";
-        Ui.Label(canvas, "Title", "KORVANTIS", Ui.Top, new Vector2(0, 150), new Vector2(900, 110), UiStyle.TitleSize + 24, UiStyle.Gold).fontStyle = FontStyle.Bold;
-        Ui.Label(canvas, "Subtitle", "STUNT RACING", Ui.Top, new Vector2(0, 235), new Vector2(900, 50), UiStyle.HeadingSize, UiStyle.TextDim);
+        Ui.Label(canvas, "Title", "KORVANTIS", Ui.Top, new Vector2(0, 50), new Vector2(900, 110), UiStyle.TitleSize + 24, UiStyle.Gold).fontStyle = FontStyle.Bold;
+        Ui.Label(canvas, "Subtitle", "STUNT RACING", Ui.Top, new Vector2(0, 150), new Vector2(900, 50), UiStyle.HeadingSize, UiStyle.TextDim);
 
         // Loading bar (shown once consent is settled)
         var loadingPanel = Ui.Fill(canvas, "loading_panel", 0f, active: false);
@@ -33,14 +33,14 @@ public static class PreloadingScene
 
         // Consent dialog
         var dialog = Ui.Screen(canvas, "dialog", UiStyle.Scrim, active: false);
-        var card = Ui.Card(dialog, "Card", Ui.Center, Vector2.Zero, new Vector2(760, 400));
-        Ui.Label(card, "Heading", "YOUR PRIVACY", Ui.Top, new Vector2(0, 60), new Vector2(680, 60), UiStyle.HeadingSize, UiStyle.Gold).fontStyle = FontStyle.Bold;
+        var card = Ui.Card(dialog, "Card", Ui.Center, new Vector2(0, 70), new Vector2(760, 380));
+        Ui.Label(card, "Heading", "YOUR PRIVACY", Ui.Top, new Vector2(0, 36), new Vector2(680, 60), UiStyle.HeadingSize, UiStyle.Gold).fontStyle = FontStyle.Bold;
         var body = Ui.Label(card, "Body",
             "Korvantis is free because of ads. May our ad partners use data about this device to show you ads that suit you? You can still play either way.",
-            Ui.Top, new Vector2(0, 170), new Vector2(660, 150), UiStyle.BodySize, UiStyle.Text);
+            Ui.Top, new Vector2(0, 112), new Vector2(660, 150), UiStyle.BodySize, UiStyle.Text, TextAnchor.UpperCenter);
         body.wrap = true;
-        Ui.Button(card, "decline_btn", "NO, THANKS", Ui.Bottom, new Vector2(-170, -70), new Vector2(280, 76), canvas, nameof(preloadingscene.yes_consent), 0, UiStyle.Secondary);
-        Ui.Button(card, "accept_btn", "I AGREE", Ui.Bottom, new Vector2(170, -70), new Vector2(280, 76), canvas, nameof(preloadingscene.yes_consent), 1);
+        Ui.Button(card, "decline_btn", "NO, THANKS", Ui.Bottom, new Vector2(-170, -44), new Vector2(280, 76), canvas, nameof(preloadingscene.yes_consent), 0, UiStyle.Secondary);
+        Ui.Button(card, "accept_btn", "I AGREE", Ui.Bottom, new Vector2(170, -44), new Vector2(280, 76), canvas, nameof(preloadingscene.yes_consent), 1);
 
         // Reminder reward
         var notification = Ui.Screen(canvas, "notification_panel", UiStyle.Scrim, active: false);

@@ -176,13 +176,6 @@ internal static class GlslSources
         uniform float cloudiness;
         out vec4 finalColor;
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float noise(vec2 p) {
-            vec2 i = floor(p); vec2 f = fract(p); f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
-        }
-        float fbm(vec2 p) { float s = 0.0, a = 0.5; for (int k = 0; k < 5; k++) { s += a * noise(p); p *= 2.1; a *= 0.5; } return s; }
-
         void main() {
             vec3 d = normalize(dir);
             float r = radians(rotation);
@@ -197,8 +190,9 @@ internal static class GlslSources
                 float h = rd.y;
                 c = h > 0.0 ? mix(horizonColor.rgb, topColor.rgb, pow(h, 0.55)) : mix(horizonColor.rgb, groundColor.rgb, pow(-h, 0.4));
                 if (h > 0.0 && cloudiness > 0.0) {
-                    vec2 uv = rd.xz / (h + 0.12) * 1.6;
-                    float cl = smoothstep(0.45, 0.85, fbm(uv)) * smoothstep(0.0, 0.25, h) * cloudiness;
+                    // clouds: a tiling noise texture (texture0) projected onto a high flat layer
+                    vec2 uv = rd.xz / (h + 0.12) * 0.22;
+                    float cl = smoothstep(0.45, 0.85, texture(texture0, uv).r) * smoothstep(0.0, 0.25, h) * cloudiness;
                     c = mix(c, vec3(1.0), cl * 0.85);
                 }
                 float sun = max(dot(d, normalize(-sunDir)), 0.0);

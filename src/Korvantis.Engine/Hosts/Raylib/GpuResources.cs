@@ -13,6 +13,9 @@ internal sealed class GlslProgram
     public readonly string Name;
     public readonly Shader Shader;
     public Material Material;
+
+    /// <summary>The engine material whose properties are loaded right now (skips re-sending them for the next mesh).</summary>
+    public object? Loaded;
     public readonly int TexST, ViewPos, Ambient, LightDir, LightColor, FogMode, FogColor, FogParams, Glossiness;
     public readonly int Amount, EdgeWidth, EdgeColor, NoiseScale, Brightness, RimColor;
     public readonly int Rotation, TopColor, HorizonColor, GroundColor, HasTexture, SunDir, Cloudiness;

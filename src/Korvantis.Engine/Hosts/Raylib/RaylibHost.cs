@@ -14,6 +14,9 @@ public sealed class RaylibHostOptions
     public string Title { get; set; } = "Korvantis";
     public bool VSync { get; set; }
 
+    /// <summary>4× multisampling for smooth edges (costly on software GL).</summary>
+    public bool Antialiasing { get; set; } = true;
+
     /// <summary>
     /// Advance the game by a fixed 1/target-rate per frame instead of the measured frame time
     /// (scripts and screenshots, so they show the same moment on any machine).
@@ -45,7 +48,8 @@ public sealed class RaylibHost : IFrameDriver, IDisposable
         World = world;
         _options = options ?? new RaylibHostOptions();
         if (!DisplayAvailable) throw new InvalidOperationException("no display to open a window on (DISPLAY is not set)");
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         _vsync = _options.VSync;
         Rl.SetConfigFlags(flags);

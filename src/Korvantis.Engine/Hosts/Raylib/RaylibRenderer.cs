@@ -29,6 +29,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     private readonly EMesh _skyMesh = EMesh.CreateSphere(1f, 16, 24);
     private readonly EMesh _shadowQuad = EMesh.CreatePlane(1f, 1f);
     private readonly RaylibUi _ui;
+    private readonly Texture2D _clouds = CloudNoise(256);
     private string? _screenshotPath;
     private string? _lastScreenshotError;
 
@@ -168,6 +169,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
 
         var proj = cam.ProjectionMatrix((float)pw / ph);
         var view = cam.worldToCameraMatrix;
+        SetFrustum(view * proj);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         var eye = cam.transform.position;
@@ -194,6 +196,42 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         else Rlgl.Viewport(0, 0, screenW, screenH);
     }
 
+    private readonly Vector4[] _planes = new Vector4[6];
+
+    // Planes of the view volume from the view-projection matrix (row vectors, depth 0..1), facing inwards.
+    private void SetFrustum(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1; _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2; _planes[3] = c4 - c2;
+        _planes[4] = c3; _planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            _planes[i] = len > 0 ? p / len : p;
+        }
+    }
+
+    /// <summary>False when the mesh's bounding sphere lies wholly outside the camera's view.</summary>
+    private bool Visible(EMesh mesh, in Matrix4x4 world)
+    {
+        var centre = Vector3.Transform((mesh.boundsMin + mesh.boundsMax) * 0.5f, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        float radius = ((mesh.boundsMax - mesh.boundsMin) * 0.5f).Length() * MathF.Max(sx, MathF.Max(sy, sz));
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
     private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     private static RlColor ToRl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
@@ -208,6 +246,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         for (int i = 0; i < _all.Length; i++)
         {
             var p = _all[i];
+            p.Loaded = null;
             p.Set(p.ViewPos, eye);
             p.Set(p.Ambient, ambient);
             p.Set(p.LightDir, lightDir);
@@ -231,13 +270,51 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         p.Set(p.Cloudiness, m.GetFloat("_Clouds", 0.8f));
         var tex = m.mainTexture;
         p.Set(p.HasTexture, tex is null ? 0 : 1);
-        p.SetTexture(tex is null ? _textures.White : _textures.Get(tex));
+        p.SetTexture(_textures.Get(tex ?? _clouds));
         p.SetColor(ToRl(m.TryGetColor("_Tint", out var tint) ? tint : Color.white));
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         float radius = MathF.Max(1f, (cam.nearClipPlane + cam.farClipPlane) * 0.5f);
         Rl.DrawMesh(gpu.Mesh, p.Material, Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye)));
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Tiling value-noise (four octaves) the sky draws its clouds from; made once, so the sky costs a texture read per pixel.</summary>
+    private static Texture2D CloudNoise(int size)
+    {
+        var t = new Texture2D("sky_clouds", size, size);
+        var rng = new Random(20261222);
+        float Sample(int period, float x, float y, float[] lattice)
+        {
+            float fx = x * period / size, fy = y * period / size;
+            int x0 = (int)fx, y0 = (int)fy;
+            float tx = fx - x0, ty = fy - y0;
+            tx = tx * tx * (3 - 2 * tx);
+            ty = ty * ty * (3 - 2 * ty);
+            float L(int i, int j) => lattice[(j % period) * period + (i % period)];
+            float a = L(x0, y0) + (L(x0 + 1, y0) - L(x0, y0)) * tx;
+            float b = L(x0, y0 + 1) + (L(x0 + 1, y0 + 1) - L(x0, y0 + 1)) * tx;
+            return a + (b - a) * ty;
+        }
+        var octaves = new float[4][];
+        for (int o = 0; o < 4; o++)
+        {
+            int period = 4 << o;
+            octaves[o] = new float[period * period];
+            for (int i = 0; i < octaves[o].Length; i++) octaves[o][i] = (float)rng.NextDouble();
+        }
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float v = 0, amp = 0.5f;
+                for (int o = 0; o < 4; o++) { v += amp * Sample(4 << o, x, y, octaves[o]); amp *= 0.5f; }
+                byte b = (byte)Math.Clamp((int)(v / 0.9375f * 255f), 0, 255);
+                int i = (y * size + x) * 4;
+                t.Pixels[i] = b; t.Pixels[i + 1] = b; t.Pixels[i + 2] = b; t.Pixels[i + 3] = 255;
+            }
+        }
+        return t;
     }
 
     private static Vector4 V4(Color c) => new(c.r, c.g, c.b, c.a);
@@ -267,9 +344,12 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         var gpu = GpuMeshes.Get(mr.mesh!, Log.Error);
         if (gpu is null) return;
         var mats = mr.sharedMaterials;
-        var world = Matrix4x4.Transpose(mr.transform.localToWorldMatrix);
+        var model = mr.transform.localToWorldMatrix;
+        if (!Visible(mr.mesh!, model)) return;
+        var world = Matrix4x4.Transpose(model);
         if (mats.Length == 0)
         {
+            _lit.Loaded = null;
             _lit.SetTexture(_textures.White);
             _lit.SetColor(new RlColor(255, 0, 255, 255)); // a missing material shows loudly
             _lit.Set(_lit.TexST, new Vector4(1, 1, 0, 0));
@@ -284,6 +364,12 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             var p = ProgramFor(m);
             // a material carrying the dissolve amount dissolves whatever its shader is called
             if (p == _lit && m.HasProperty("_DisintegrateAmount")) p = _dissolve;
+            if (ReferenceEquals(p.Loaded, m))
+            {
+                Rl.DrawMesh(gpu.Mesh, p.Material, world);
+                continue;
+            }
+            p.Loaded = m;
             var tex = m.mainTexture;
             p.SetTexture(tex is null ? _textures.White : _textures.Get(tex));
             p.SetColor(ToRl(m.color));

@@ -39,14 +39,14 @@ public sealed partial class InGameGUI
     /// <summary>Objects carrying a volume applier ("update_value").</summary>
     public List<GameObject> sound_objs = new();
 
-    /// <summary>The object holding the scene's audio-source collector.</summary>
-    public GameObject? audio_Collector;
+    /// <summary>The scene's audio-source collector (found on "Objects_Collector" when the scene sets none).</summary>
+    public AudioSourcesCollector? audio_Collector;
 
     /// <summary>One tick per control scheme, indexed like the saved "control_type".</summary>
     public List<GameObject> control_ticks = new();
 
-    /// <summary>The click-sound player's object (the main camera's).</summary>
-    public GameObject? playButtonSound;
+    /// <summary>The click-sound player on the main camera.</summary>
+    public play_btn_Sound? playButtonSound;
 
     // ---- items ----
     public GameObject? store_controller;
@@ -56,7 +56,7 @@ public sealed partial class InGameGUI
 
     public void paused_btn_pressed()
     {
-        audio_Collector?.SendMessage("mute_em_all", null, false);
+        audio_Collector?.mute_em_all();
         Show_All_Banners();
         show_ad_without_date_checker("");
         pause_panel?.SetActive(true);
@@ -67,7 +67,7 @@ public sealed partial class InGameGUI
     public void resume_pressed()
     {
         Hide_All_Banners();
-        audio_Collector?.SendMessage("UnMute_em_all", null, false);
+        audio_Collector?.UnMute_em_all();
         Time.timeScale = 1f;
         pause_panel?.SetActive(false);
         Click();
@@ -78,7 +78,7 @@ public sealed partial class InGameGUI
         game_starter.is_level_restart = true;
         Time.timeScale = 1f;
         if (ShowLoading()) loading_obj!.SendMessage("start_loading_loaded");
-        playButtonSound?.SendMessage("Start_Game", null, false);
+        playButtonSound?.Start_Game();
     }
 
     public void home_btn_pressed()
@@ -92,7 +92,7 @@ public sealed partial class InGameGUI
     {
         Time.timeScale = 1f;
         GameManager.level_no = level_no + 1;
-        playButtonSound?.SendMessage("Start_Game", null, false);
+        playButtonSound?.Start_Game();
         bool shown = ShowLoading();
         GameManager1.make_character_selection = true;
         if (shown) loading_obj!.SendMessage("start_loading", MainMenuScene.Name);
@@ -135,7 +135,7 @@ public sealed partial class InGameGUI
         return true;
     }
 
-    private void Click() => playButtonSound?.SendMessage("Click", null, false);
+    private void Click() => playButtonSound?.Click();
 
     private static void MainCameraMessage(string message) => Engine.Rendering.Camera.main?.gameObject.SendMessage(message, null, false);
 
@@ -164,8 +164,8 @@ public sealed partial class InGameGUI
 
     private void ApplyVolumes()
     {
-        foreach (var o in sound_objs) if (IsAlive(o)) o.SendMessage("update_value", null, false);
-        audio_Collector?.SendMessage("Update_AudioPause", null, false);
+        foreach (var o in sound_objs) if (IsAlive(o)) o.GetComponent<audiopausecsharp>()?.update_value();
+        audio_Collector?.Update_AudioPause();
     }
 
     public void enable_Controls_Tick()

@@ -72,7 +72,8 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
     protected override void Start()
     {
         Application.targetFrameRate = 60;
-        playButtonSound = Engine.Rendering.Camera.main?.gameObject;
+        playButtonSound = Engine.Rendering.Camera.main?.GetComponent<play_btn_Sound>();
+        audio_Collector ??= GameObject.FindWithTag("Objects_Collector")?.GetComponent<AudioSourcesCollector>();
         start_time = Time.time;
         // The level starter builds level 1 for a shared number of 0; score it as that level too.
         level_no = GameManager.level_no > 0 ? GameManager.level_no : 1;

@@ -110,4 +110,32 @@ public static class Ui
         img.cornerRadius = (size.Y - 6f) / 2f;
         return img;
     }
+
+    /// <summary>A ring that empties clockwise: a dark track with a radial fill on top; returns the fill.</summary>
+    public static Image Ring(GameObject parent, string name, Vector2 anchor, Vector2 position, float diameter, Color fill)
+    {
+        var track = Node(parent, name, anchor, position, new Vector2(diameter, diameter));
+        var bg = track.AddComponent<Image>();
+        bg.color = UiStyle.BarTrack;
+        bg.type = ImageType.Sliced;
+        bg.cornerRadius = diameter / 2f;
+        var f = Fill(track, "Fill");
+        var img = f.AddComponent<Image>();
+        img.color = fill;
+        img.type = ImageType.Filled;
+        img.fillMethod = FillMethod.Radial360;
+        img.fillAmount = 1f;
+        return img;
+    }
+
+    /// <summary>A HUD plate: a translucent rounded card for read-outs over the race.</summary>
+    public static GameObject Plate(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool active = true)
+    {
+        var go = Node(parent, name, anchor, position, size, active);
+        var img = go.AddComponent<Image>();
+        img.color = UiStyle.HudPlate;
+        img.type = ImageType.Sliced;
+        img.cornerRadius = UiStyle.Radius;
+        return go;
+    }
 }

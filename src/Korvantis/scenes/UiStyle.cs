@@ -19,6 +19,11 @@ public static class UiStyle
     public static readonly Color Gold = Color.FromHex("#FFC53D");
     public static readonly Color BarTrack = Color.FromHex("#0A1220");
 
+    /// <summary>Translucent plate behind HUD read-outs, so they stay readable over any scenery.</summary>
+    public static readonly Color HudPlate = Color.FromHex("#0B1322B3");
+
+    /// <summary>The race timer and other read-outs the player glances at while driving.</summary>
+    public const int HudSize = 52;
     public const int TitleSize = 56;
     public const int HeadingSize = 36;
     public const int BodySize = 26;

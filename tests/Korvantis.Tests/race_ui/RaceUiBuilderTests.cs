@@ -1,0 +1,148 @@
+using Korvantis.Engine;
+using Korvantis.Engine.UI;
+
+namespace Korvantis.Tests.RaceUi;
+
+/// <summary>The built interface driven through its own buttons, in a race scene that holds only the interface and a stand-in level starter.</summary>
+public class RaceUiBuilderTests
+{
+    private static RaceUiParts? _built;
+
+    private static GameFixture Race(int level = 1)
+    {
+        var g = new GameFixture();
+        g.World.Scenes.Register(RaceUiBuilder.RaceSceneName, w =>
+        {
+            var starter = new GameObject("starter") { tag = "gamestarter" };
+            starter.AddComponent<StarterProbe>();
+            new GameObject("player_car") { tag = "car" };
+            _built = RaceUiBuilder.Build(w, starter);
+        });
+        g.World.Scenes.Register(MainMenuScene.Name, _ => new GameObject("menu_marker"));
+        GameManager.level_no = level;
+        g.World.Scenes.Load(RaceUiBuilder.RaceSceneName);
+        g.Host.RunFrames(1);
+        return g;
+    }
+
+    [Fact]
+    public void The_interface_object_carries_the_interface_and_the_arbiter_and_every_panel_is_wired()
+    {
+        using var g = Race();
+        var root = GameObject.FindWithTag("ingamegui")!;
+        var gui = root.GetComponent<InGameGUI>()!;
+        Assert.NotNull(root.GetComponent<GameManager>());
+        Assert.Same(gui, _built!.Gui);
+        foreach (var panel in new[] { gui.pause_panel, gui.pre_Success_panel, gui.level_success_panel, gui.level_fail_panel, gui.get_A_Life, gui.Nec_Panel, gui.notification_panel, gui.AirTime_Panel, gui.XP_Panel, gui.Wrong_Direction_Panel, gui.loading_obj })
+        {
+            Assert.NotNull(panel);
+            Assert.False(panel!.activeSelf, panel.name + " starts hidden");
+        }
+        Assert.NotNull(gui.loading_obj!.GetComponent<loading_text>());
+        Assert.NotSame(root, gui.loading_obj.transform.root.gameObject);
+        Assert.NotNull(gui.Nec_Panel!.GetComponent<nec_selection>());
+        Assert.All(new[] { gui.timerText, gui.timeTaken, gui.XP_points, gui.AirTime_points, gui.AirTime_StatusText, gui.game_end_total_coins, gui.victory_Position, gui.fail_Position }, Assert.NotNull);
+        Assert.NotNull(gui.life_Content);
+        Assert.Equal(4, gui.control_ticks.Count);
+        Assert.Equal("0:0", gui.timerText!.text);
+        Assert.All(gui.objs_to_disable, o => Assert.False(o.activeSelf));
+    }
+
+    [Fact]
+    public void Pause_and_resume_through_the_buttons()
+    {
+        using var g = Race();
+        g.RunScript(
+            "call InGameGUI.enable_para_objs",
+            "press paused_btn_pressed",
+            "expect Time.timeScale = 0.0",
+            "expect InGameGUI.pause_panel = true",
+            "press resume_pressed",
+            "expect Time.timeScale = 1.0",
+            "expect InGameGUI.pause_panel = false");
+    }
+
+    [Fact]
+    public void A_win_shows_the_time_and_coins_and_next_goes_to_the_menu()
+    {
+        using var g = Race(3);
+        PlayerPrefs.SetInt("levels_unlocked", 3);
+        game_starter.is_Race_Begin = true;
+        g.RunScript(
+            "wait 65.2",
+            "call InGameGUI.Mission_Success",
+            "until InGameGUI.level_success_panel = true 1",
+            "expect text InGameGUI.timeTaken = \"1:5\"",
+            "expect pref levels_unlocked = 4",
+            "expect pref total_coins >= 450",
+            "expect pref total_coins <= 499",
+            "press next_button_pressed",
+            "expect GameManager.level_no = 4",
+            "until scene = \"main_menu\" 3");
+        Assert.Equal(_built!.Gui.game_end_total_coins!.text, PlayerPrefs.GetInt("total_coins").ToString());
+    }
+
+    [Fact]
+    public void Paying_500_at_the_offer_revives_and_the_coin_shop_opens_and_closes_for_fewer()
+    {
+        using var g = Race();
+        PlayerPrefs.SetInt("total_coins", 499);
+        g.RunScript(
+            "call InGameGUI.get_Paid_Life",
+            "expect InGameGUI.get_A_Life = true",
+            "wait 1",
+            "press Give_The_Life False",
+            "expect InGameGUI.Nec_Panel = true",
+            "expect InGameGUI.is_Waiting = false",
+            "wait 2",
+            "press ok_pressed",
+            "expect InGameGUI.Nec_Panel = false",
+            "expect InGameGUI.is_Waiting = true",
+            "set pref total_coins 500",
+            "press Give_The_Life False",
+            "expect pref total_coins = 0",
+            "expect InGameGUI.get_A_Life = false",
+            "expect StarterProbe.revives = 1");
+    }
+
+    [Fact]
+    public void The_offer_running_out_lands_on_the_fail_panel_whose_retry_reloads_the_race()
+    {
+        using var g = Race(5);
+        g.RunScript(
+            "call InGameGUI.get_Paid_Life",
+            "until InGameGUI.level_fail_panel = true 5.3",
+            "expect Time.timeScale = 0.0",
+            "press restart_btn_pressed",
+            "expect game_starter.is_level_restart = true",
+            "expect Time.timeScale = 1.0",
+            "until InGameGUI.level_fail_panel = false 3",
+            "expect GameManager.level_no = 5");
+        Assert.Equal(RaceUiBuilder.RaceSceneName, g.World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Control_buttons_go_to_the_level_starter_and_the_ticks_follow_the_saved_scheme()
+    {
+        using var g = Race();
+        var gui = _built!.Gui;
+        var buttons = gui.pause_panel!.GetComponentsInChildren<Button>(true);
+        Assert.Contains(buttons, b => b.onClick.Calls("setcarControls", "2"));
+        PlayerPrefs.SetInt("control_type", 1);
+        gui.enable_Controls_Tick();
+        Assert.Equal(new[] { false, true, false, false }, gui.control_ticks.Select(t => t.activeSelf));
+    }
+
+    [Fact]
+    public void The_hud_coin_counter_shows_the_saved_coins_and_follows_a_revive_payment()
+    {
+        using var g = Race();
+        PlayerPrefs.SetInt("total_coins", 1300);
+        show_values.RefreshAll();
+        var counter = _built!.Hud.GetComponentsInChildren<show_values>(true).Single();
+        Assert.Equal("1300", counter.text!.text);
+        _built.Gui.get_Paid_Life();
+        _built.Gui.Give_The_Life(false);
+        Assert.Equal("800", counter.text.text);
+    }
+}

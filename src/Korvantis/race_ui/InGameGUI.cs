@@ -133,7 +133,7 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
 
     public void Show_XP()
     {
-        if (XP_points is not null) XP_points.text = Random.Shared.Next(10, 25).ToString(CultureInfo.InvariantCulture);
+        if (XP_points is not null) XP_points.text = Rng.Range(10, 25).ToString(CultureInfo.InvariantCulture);
         if (XP_Panel is null) return;
         XP_Panel.SetActive(true);
         // A second pickup inside the 2 s keeps the pop-up up for its own full 2 s.
@@ -145,7 +145,7 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
 
     public void Show_AirTime()
     {
-        airTimePoints = Random.Shared.Next(100, 250);
+        airTimePoints = Rng.Range(100, 250);
         WriteAirTimePoints();
         AirTime_Panel?.SetActive(true);
     }
@@ -305,7 +305,7 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
     /// <summary>Coins for passing a level the first time: 450-499 up to level 9, then 150 per 1.5 levels.</summary>
     public static int FirstCompletionCoins(int levelNo)
     {
-        if (levelNo <= 9) return Random.Shared.Next(450, 500);
+        if (levelNo <= 9) return Rng.Range(450, 500);
         return 150 * (int)(levelNo / 1.5);
     }
 }

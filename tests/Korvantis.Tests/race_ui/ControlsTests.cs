@@ -131,4 +131,47 @@ public class ControlsTests
         Assert.Equal(0f, PlayerPrefs.GetFloat("sound_value"));
         Assert.Equal(0f, GameManager1.sound_volume);
     }
+
+    [Fact]
+    public void A_rewarded_video_after_a_900_coin_win_adds_1800_more_and_shows_1800()
+    {
+        using var g = new GameFixture();
+        PlayerPrefs.SetInt("levels_unlocked", 10);
+        var rig = new RaceUiRig(g, 10);
+        var gui = rig.Gui;
+        var doubled = new GameObject("doubled");
+        doubled.SetActive(false);
+        gui.doubled_panel = doubled;
+        gui.double_coins_text = new GameObject("double_text").AddComponent<Engine.UI.Text>();
+        rig.Arbiter.player_won();
+        g.Host.RunFrames(10);
+        Assert.Equal(900, PlayerPrefs.GetInt("total_coins"));
+
+        gui.reward_video_add_coins();
+
+        Assert.Equal(2700, PlayerPrefs.GetInt("total_coins"));
+        Assert.Equal("1800", gui.double_coins_text.text);
+        Assert.Equal("1800", gui.game_end_total_coins!.text);
+        Assert.True(doubled.activeSelf);
+        gui.ok_pressed_doubled();
+        Assert.False(doubled.activeSelf);
+    }
+
+    [Fact]
+    public void The_share_bonus_adds_100_and_saved_missiles_never_exceed_the_rockets_left()
+    {
+        using var g = new GameFixture();
+        PlayerPrefs.SetInt("total_coins", 50);
+        var rig = new RaceUiRig(g);
+        rig.Gui.share_add_coins();
+        Assert.Equal(150, PlayerPrefs.GetInt("total_coins"));
+
+        PlayerPrefs.SetInt("saved_missiles", 8);
+        rig.Gui.rocket_remaining = 3;
+        rig.Gui.check_for_rockets();
+        Assert.Equal(3, PlayerPrefs.GetInt("saved_missiles"));
+        rig.Gui.rocket_remaining = 12;
+        rig.Gui.check_for_rockets();
+        Assert.Equal(3, PlayerPrefs.GetInt("saved_missiles"));
+    }
 }

@@ -267,7 +267,7 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
             if (game_end_total_coins is not null) game_end_total_coins.text = level_coins.ToString(CultureInfo.InvariantCulture);
             update_time();
             show_values.RefreshAll();
-            if (GameManager.level_no != 1) oprn_rate_check();
+            if (level_no != 1) oprn_rate_check();
         }
         else
         {

@@ -79,6 +79,7 @@ public static class RaceUiBuilder
 
         // Race-only: the pause button and the slot the on-screen driving controls go in.
         var pause = Ui.Button(hud, "pause_btn", "II", Ui.TopRight, new Vector2(-18, 14), new Vector2(76, 76), root, nameof(InGameGUI.paused_btn_pressed), null, UiStyle.Secondary);
+        pause.isCancel = true; // Esc / the pad's East button pauses
         raceControls = Ui.Fill(hud, "race_controls");
         gui.objs_to_disable.Add(pause.gameObject);
         gui.objs_to_disable.Add(raceControls);
@@ -174,7 +175,7 @@ public static class RaceUiBuilder
         var panel = Ui.Screen(root, "pause_panel", active: false);
         var card = Ui.Card(panel, "Card", Ui.Center, Vector2.Zero, new Vector2(CardSize.X, 540));
         Heading(card, "PAUSED", UiStyle.Text);
-        Ui.Button(card, "resume_btn", "RESUME", Ui.Top, new Vector2(0, 160), new Vector2(360, 90), root, nameof(InGameGUI.resume_pressed), null, UiStyle.Success);
+        Ui.Button(card, "resume_btn", "RESUME", Ui.Top, new Vector2(0, 160), new Vector2(360, 90), root, nameof(InGameGUI.resume_pressed), null, UiStyle.Success).isCancel = true;
 
         // Control schemes: one tick per scheme, in the order of the saved "control_type".
         Ui.Label(card, "ControlsCaption", "CONTROLS", Ui.Top, new Vector2(0, 268), new Vector2(400, 30), UiStyle.SmallSize, UiStyle.TextDim).fontStyle = FontStyle.Bold;

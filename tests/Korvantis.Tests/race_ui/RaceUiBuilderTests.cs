@@ -63,6 +63,31 @@ public class RaceUiBuilderTests
     }
 
     [Fact]
+    public void Escape_pauses_and_on_the_pause_panel_resumes()
+    {
+        using var g = Race();
+        var gui = _built!.Gui;
+        var ui = new UiInput();
+        void Escape()
+        {
+            g.World.Input.SetKey(KeyCode.Escape, true);
+            ui.Process(g.World);
+            g.Host.RunFrames(1);
+            g.World.Input.SetKey(KeyCode.Escape, false);
+            g.Host.RunFrames(1);
+        }
+        Escape();
+        Assert.False(RaceUiRig.Shown(gui.pause_panel)); // no pause before the race is released
+        gui.enable_para_objs();
+        Escape();
+        Assert.True(RaceUiRig.Shown(gui.pause_panel));
+        Assert.Equal(0f, Time.timeScale);
+        Escape();
+        Assert.False(RaceUiRig.Shown(gui.pause_panel));
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void A_win_shows_the_time_and_coins_and_next_goes_to_the_menu()
     {
         using var g = Race(3);

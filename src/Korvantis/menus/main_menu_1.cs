@@ -1,0 +1,460 @@
+using Korvantis.Engine;
+using Korvantis.Engine.UI;
+
+namespace Korvantis;
+
+/// <summary>
+/// The main menu's controller: switches its panels, asks the first-visit language question, applies
+/// the music, sound and control settings, picks the special offer, hands purchases to the purchase
+/// object and launches the chosen level through the loading panel.
+/// </summary>
+public sealed class main_menu_1 : Component
+{
+    public GameObject? special_coins_pack_offer, remove_ads_offer, levels_unlock_offer, cars_unlock_offer;
+
+    public GameObject? main_menu_panel, character_Selection, mode_selection_panel;
+    public GameObject? simple_level_selection_panel, ramp_level_selection_panel, pro_level_selection_panel;
+    public GameObject? setting_menu_panel, car_Control_Panel, languages_panel, store_penel_play, nec_panel;
+    public GameObject? loading_panel, notification_panel, rate_us_panel, want_to_rate, adv_panel;
+
+    /// <summary>One tick per control scheme: 0 buttons, 1 tilt, 2 steering wheel, 3 joystick.</summary>
+    public GameObject?[] control_Ticks = Array.Empty<GameObject?>();
+
+    /// <summary>Objects whose audio volume control re-reads the settings after a toggle.</summary>
+    public GameObject?[] sound_objs = Array.Empty<GameObject?>();
+
+    /// <summary>Decorations of the main panel, switched off when the player leaves it.</summary>
+    public GameObject?[] anim = Array.Empty<GameObject?>();
+
+    public GameObject? ads_obj;
+    public GameObject? playButtonSound;
+
+    public int level_no;
+    public int levels_unlocked = 1;
+    public int mission_mode_is;
+    public bool isMusicMute, isSoundMute;
+    public bool once;
+
+    protected override void Awake()
+    {
+        // The menu has no 2D bodies of its own; only the race's flag needs clearing here.
+        game_data.is_game_end = false;
+    }
+
+    protected override void Start()
+    {
+        FirstRunDefaults.WriteMainMenuDefaults();
+        playButtonSound = MenuSounds.MainCamera();
+        ads_obj = GameObject.FindWithTag("ads_obj");
+
+        if (!PlayerPrefs.HasKey("yes_no_rate_us")) PlayerPrefs.SetInt("yes_no_rate_us", 1);
+        PlayerPrefs.SetString("like_game", "yes");
+        levels_unlocked = PlayerPrefs.GetInt("levels_unlocked");
+
+        if (GameManager1.make_character_selection)
+        {
+            GameManager1.make_character_selection = false;
+            Panels.Hide(main_menu_panel);
+            Panels.Show(mode_selection_panel);
+        }
+        else if (PlayerPrefs.GetString("which_country") == "Pakistan" && !preloadingscene.ignore_country)
+        {
+            Panels.Hide(languages_panel);
+            Panels.Show(main_menu_panel);
+        }
+        else if (PlayerPrefs.HasKey(Language_Changer_Manager.SavedKey))
+        {
+            Panels.Hide(languages_panel);
+            Panels.Show(main_menu_panel);
+        }
+        else
+        {
+            PlayerPrefs.SetInt(Language_Changer_Manager.SavedKey, 1);
+            Panels.Show(languages_panel);
+            Panels.Hide(main_menu_panel);
+        }
+
+        // A desktop window neither dims nor turns; nothing to ask of the screen here.
+        show_values.RefreshAll();
+        Hide_All_Banners();
+        show_bottom_banner();
+    }
+
+    // ------------------------------------------------------------------ panel flow
+
+    public void play_btn_presssed()
+    {
+        Hide_native_Banner();
+        Panels.Hide(main_menu_panel);
+        Panels.Show(character_Selection);
+        AnimOff();
+    }
+
+    public void open_character_panel()
+    {
+        Panels.Hide(main_menu_panel);
+        Panels.Show(character_Selection);
+        MenuSounds.Click(playButtonSound);
+    }
+
+    public void mission_selection(int temp)
+    {
+        mission_mode_is = temp;
+        var data = game_data.Instance;
+        switch (temp)
+        {
+            case 3:
+                if (data is not null) data.mode_is = 3;
+                Panels.Show(pro_level_selection_panel);
+                break;
+            case 2:
+                if (data is not null) data.mode_is = 2;
+                Panels.Show(ramp_level_selection_panel);
+                break;
+            case 1:
+                if (data is not null) data.mode_is = 1;
+                Panels.Show(simple_level_selection_panel);
+                break;
+        }
+    }
+
+    public void back_of_mission_pressed()
+    {
+        Panels.Show(character_Selection);
+        Panels.Hide(mode_selection_panel);
+    }
+
+    public void level_btn_pressed(int level_no_pressed)
+    {
+        Hide_native_Banner();
+        switch (mission_mode_is)
+        {
+            case 1: level_no = level_no_pressed; break;
+            case 2: level_no = level_no_pressed + LevelNumbering.LevelsPerMode; break;
+            case 3: level_no = level_no_pressed + 2 * LevelNumbering.LevelsPerMode; break;
+        }
+        GameManager.level_no = level_no;
+        if (Panels.IsShown(simple_level_selection_panel)) Panels.Hide(simple_level_selection_panel);
+        if (Panels.IsShown(ramp_level_selection_panel)) Panels.Hide(ramp_level_selection_panel);
+        if (Panels.IsShown(pro_level_selection_panel)) Panels.Hide(pro_level_selection_panel);
+        Panels.Show(loading_panel);
+        if (EngineObject.IsAlive(loading_panel)) loading_panel!.SendMessage("start_loading", "2");
+        MenuSounds.Click(playButtonSound);
+    }
+
+    public void back_of_level_selection_pressed()
+    {
+        Panels.Show(adv_panel);
+        if (Panels.IsShown(simple_level_selection_panel)) Panels.Hide(simple_level_selection_panel);
+        if (Panels.IsShown(ramp_level_selection_panel)) Panels.Hide(ramp_level_selection_panel);
+        if (Panels.IsShown(pro_level_selection_panel)) Panels.Hide(pro_level_selection_panel);
+        Panels.Show(mode_selection_panel);
+        MenuSounds.Back(playButtonSound);
+    }
+
+    public void setting_btn_pressed()
+    {
+        show_native_banner();
+        Panels.Hide(main_menu_panel);
+        Panels.Show(setting_menu_panel);
+        AnimOff();
+        MenuSounds.Click(playButtonSound);
+        ShowSavedTick();
+    }
+
+    public void back_of_setting_pressed()
+    {
+        Hide_native_Banner();
+        Panels.Hide(setting_menu_panel);
+        Panels.Show(main_menu_panel);
+        MenuSounds.Back(playButtonSound);
+    }
+
+    public void Open_Car_controls_Panel()
+    {
+        ShowSavedTick();
+        Panels.Hide(setting_menu_panel);
+        Panels.Show(car_Control_Panel);
+        MenuSounds.Click(playButtonSound);
+    }
+
+    public void Back_Of_Car_controls_Panel()
+    {
+        Panels.Hide(car_Control_Panel);
+        Panels.Show(setting_menu_panel);
+        MenuSounds.Back(playButtonSound);
+    }
+
+    public void controlsInSettings(int index)
+    {
+        foreach (var t in control_Ticks) Panels.Hide(t);
+        if (index >= 0 && index < control_Ticks.Length) Panels.Show(control_Ticks[index]);
+        GameManager.car_control_type = index;
+        PlayerPrefs.SetInt("control_type", index);
+    }
+
+    private void ShowSavedTick()
+    {
+        int saved = PlayerPrefs.GetInt("control_type");
+        if (saved >= 0 && saved < control_Ticks.Length) Panels.Show(control_Ticks[saved]);
+    }
+
+    private void AnimOff()
+    {
+        foreach (var a in anim) Panels.Hide(a);
+    }
+
+    // ------------------------------------------------------------------ music and sound
+
+    public void music_clicked(Button? button)
+    {
+        MenuSounds.Click(playButtonSound);
+        if (isMusicMute)
+        {
+            isMusicMute = false;
+            SetMusic(1f);
+        }
+        else
+        {
+            isMusicMute = true;
+            SetMusic(0f);
+        }
+        sprite_switch.instance?.Image_swap();
+    }
+
+    public void sound_clicked(Button? button)
+    {
+        if (isSoundMute)
+        {
+            isSoundMute = false;
+            SetSound(1f);
+        }
+        else
+        {
+            MenuSounds.Click(playButtonSound);
+            isSoundMute = true;
+            SetSound(0f);
+        }
+        sprite_switch.instance?.Image_swap2();
+    }
+
+    private void SetMusic(float v)
+    {
+        PlayerPrefs.SetFloat("music_value", v);
+        GameManager1.music_volume = v;
+        RefreshSoundObjects();
+    }
+
+    private void SetSound(float v)
+    {
+        PlayerPrefs.SetFloat("sound_value", v);
+        GameManager1.sound_volume = v;
+        RefreshSoundObjects();
+    }
+
+    private void RefreshSoundObjects()
+    {
+        foreach (var o in sound_objs)
+            if (EngineObject.IsAlive(o)) o!.SendMessage("update_value", null, false);
+    }
+
+    // ------------------------------------------------------------------ language
+
+    public void language_change()
+    {
+        Panels.Show(languages_panel);
+        Panels.Hide(main_menu_panel);
+        MenuSounds.Click(playButtonSound);
+    }
+
+    public void language_selection_panel(int lang_id)
+    {
+        PlayerPrefs.SetInt(Language_Changer_Manager.SavedKey, lang_id);
+        Language_Changer_Manager.Instance?.language_has_been_changed();
+        Panels.Hide(languages_panel);
+        Panels.Show(main_menu_panel);
+        MenuSounds.Click(playButtonSound);
+    }
+
+    // ------------------------------------------------------------------ shops
+
+    public void store_open()
+    {
+        Panels.Show(store_penel_play);
+        HandOver("store", main_menu_panel);
+        HandOver("store", setting_menu_panel);
+        HandOver("store", character_Selection);
+        HandOver("store", nec_panel);
+    }
+
+    public void store_open_header() => store_open();
+
+    public void nec_open()
+    {
+        Hide_native_Banner();
+        if (Panels.IsShown(character_Selection))
+            GameObject.FindWithTag("selection_cars")?.GetComponent<characer_selection_env>()?.make_allcharater_off();
+        Panels.Show(nec_panel);
+        HandOver("nec", main_menu_panel);
+        HandOver("nec", setting_menu_panel);
+        HandOver("nec", simple_level_selection_panel);
+        HandOver("nec", ramp_level_selection_panel);
+        HandOver("nec", pro_level_selection_panel);
+        HandOver("nec", character_Selection);
+        HandOver("nec", store_penel_play);
+    }
+
+    // The shop remembers the panel it was opened over; that panel steps aside.
+    private static void HandOver(string shopTag, GameObject? panel)
+    {
+        if (!Panels.IsShown(panel)) return;
+        GameObject.FindWithTag(shopTag)?.SendMessage("set_prev_panel", panel);
+        panel!.SetActive(false);
+    }
+
+    // ------------------------------------------------------------------ offers and purchases
+
+    public void show_offers_popup()
+    {
+        bool allCars = AllCarsUnlocked();
+        if (!PlayerPrefs.HasKey("special_offer_level_counter")) PlayerPrefs.SetInt("special_offer_level_counter", 1);
+        if (Counter() % 5 == 0) { Panels.Show(special_coins_pack_offer); return; }
+        if (Counter() % 4 == 0 && !allCars) { Panels.Show(cars_unlock_offer); return; }
+        if (Counter() % 3 == 0 && PlayerPrefs.GetInt("ads_removed") != 1) { Panels.Show(remove_ads_offer); return; }
+        if (Counter() % 7 == 0 && PlayerPrefs.GetInt("levels_unlocked") < mission_sel_locking.levels_in_mission)
+            Panels.Show(levels_unlock_offer);
+    }
+
+    private static int Counter() => PlayerPrefs.GetInt("special_offer_level_counter");
+
+    private bool AllCarsUnlocked()
+    {
+        var selection = EngineObject.IsAlive(character_Selection) ? character_Selection!.GetComponent<weapon_selection>() : null;
+        int length = selection?.guns.Length ?? 0;
+        for (int n = 1; n < length; n++)
+            if (PlayerPrefs.GetInt("weapons_unlocked_" + n) != 1) return false;
+        return true;
+    }
+
+    public void close_offers(GameObject? panel) => Panels.Hide(panel);
+
+    public void remove_adds() => Purchase("buy_remove_ads", remove_ads_offer);
+    public void buy_special_coins_offer_pack() => Purchase("buy_special_pack", special_coins_pack_offer);
+    public void unlock_levels() => Purchase("buy_unlock_levels", levels_unlock_offer);
+    public void unlock_cars() => Purchase("buy_unlock_cars", cars_unlock_offer);
+
+    private void Purchase(string message, GameObject? popup)
+    {
+        if (!EngineObject.IsAlive(ads_obj)) ads_obj = GameObject.FindWithTag("ads_obj");
+        if (EngineObject.IsAlive(ads_obj)) ads_obj!.SendMessage(message);
+        if (Panels.IsShown(popup)) popup!.SetActive(false);
+    }
+
+    // ------------------------------------------------------------------ exit and rating
+
+    public void exit()
+    {
+        Panels.Show(rate_us_panel);
+        MenuSounds.Click(playButtonSound);
+    }
+
+    public void exit_rate()
+    {
+        int answer = PlayerPrefs.GetInt("yes_no_rate_us");
+        if (!once && answer == -1)
+        {
+            Panels.Show(want_to_rate);
+            once = true;
+            return;
+        }
+        if (answer == 1) show_pop_up();
+        else quit();
+    }
+
+    public void yes_or_no(int temp)
+    {
+        if (temp == 1)
+        {
+            Panels.Hide(want_to_rate);
+            PlayerPrefs.SetInt("yes_no_rate_us", 1);
+            Panels.Show(rate_us_panel);
+        }
+        else if (temp == 0)
+        {
+            Panels.Hide(want_to_rate);
+            PlayerPrefs.SetInt("yes_no_rate_us", 0);
+            quit();
+        }
+    }
+
+    public void show_pop_up() => Panels.Show(rate_us_panel);
+
+    public void quit() => Application.Quit();
+
+    public void rate_us_btn_pressed()
+    {
+        PlayerPrefs.SetInt("rate_us_pressed", 1);
+        links.Open(links.rate_us_link);
+        MenuSounds.Click(playButtonSound);
+    }
+
+    public void more_game_pressed()
+    {
+        links.Open(links.more_games_link);
+        MenuSounds.Click(playButtonSound);
+    }
+
+    public void open_more_games1() => links.Open(links.more_games_link1);
+
+    public void privacy() => links.Open(links.privacy_link);
+
+    public void share_game() => EngineObject.FindObjectOfType<Share>()?.share_game();
+
+    // ------------------------------------------------------------------ notification reward
+
+    public void notification_reward()
+    {
+        Panels.Show(notification_panel);
+        PlayerPrefs.SetInt("total_coins", PlayerPrefs.GetInt("total_coins") + 500);
+        Time.timeScale = 0f;
+    }
+
+    public void close_notification_reward()
+    {
+        Panels.Hide(notification_panel);
+        Time.timeScale = 1f;
+    }
+
+    // ------------------------------------------------------------------ banners
+
+    public void show_native_banner() => Banner("Show_Native_Banner");
+    public void show_top_banner() => Banner("Show_Top_Banner");
+    public void show_bottom_banner() => Banner("Show_Bottom_Banner");
+    public void Hide_native_Banner() => Banner("Destroy_Native_Banner");
+    public void Hide_top_Banner() => Banner("Destroy_Top_Banner");
+    public void Hide_Bottom_Banner() => Banner("Destroy_Bottom_Banner");
+
+    public void Show_All_Banners()
+    {
+        show_native_banner();
+        show_top_banner();
+        show_bottom_banner();
+    }
+
+    public void Hide_All_Banners()
+    {
+        Hide_native_Banner();
+        Hide_top_Banner();
+        Hide_Bottom_Banner();
+    }
+
+    // The banner component rides on the ads object; without it the helpers do nothing.
+    private void Banner(string operation)
+    {
+        if (EngineObject.IsAlive(ads_obj)) ads_obj!.SendMessage(operation, null, false);
+    }
+
+    public void Fb_open() { }
+    public void Show_Banner() { }
+    public void Hide_Banner() { }
+}

@@ -1,0 +1,117 @@
+using Korvantis.Engine;
+using Korvantis.Engine.UI;
+
+namespace Korvantis;
+
+/// <summary>
+/// A slider bound to a saved float: shows it (0.5 the first time) and writes the clamped value back
+/// when the player moves it; volume sliders also set the class-wide volume.
+/// </summary>
+public abstract class slider_binder : Component
+{
+    public Slider? sen_slider;
+
+    protected abstract string Key { get; }
+    protected virtual float Min => 0f;
+    protected virtual float Max => 1f;
+    protected virtual void Publish(float v) { }
+
+    protected override void Awake() => set_value();
+    protected override void OnEnable() => set_value();
+
+    public void set_value()
+    {
+        float v;
+        if (PlayerPrefs.HasKey(Key)) v = PlayerPrefs.GetFloat(Key);
+        else
+        {
+            v = 0.5f;
+            PlayerPrefs.SetFloat(Key, v);
+        }
+        sen_slider?.SetValueWithoutNotify(v);
+        Publish(v);
+    }
+
+    public void on_slider_change()
+    {
+        if (sen_slider is null) return;
+        PlayerPrefs.SetFloat(Key, Math.Clamp(sen_slider.value, Min, Max));
+        set_value();
+    }
+}
+
+public sealed class music_senstivity_value : slider_binder
+{
+    protected override string Key => "music_value";
+    protected override void Publish(float v) => GameManager1.music_volume = v;
+}
+
+public sealed class music_value : slider_binder
+{
+    protected override string Key => "music_value";
+    protected override void Publish(float v) => GameManager1.music_volume = v;
+}
+
+public sealed class sound_senstivity_value : slider_binder
+{
+    protected override string Key => "sound_value";
+    protected override void Publish(float v) => GameManager1.sound_volume = v;
+}
+
+public sealed class sound_value : slider_binder
+{
+    protected override string Key => "sound_value";
+    protected override void Publish(float v) => GameManager1.sound_volume = v;
+}
+
+/// <summary>Steering sensitivity: never below 0.1, so the car always steers.</summary>
+public sealed class sensitivity_value : slider_binder
+{
+    protected override string Key => "sen_value";
+    protected override float Min => 0.1f;
+}
+
+/// <summary>The on and off icons of the music and sound toggles.</summary>
+public sealed class sprite_switch : Component
+{
+    public GameObject? Music_On, Music_Off, Sound_on, Sound_Off;
+
+    public static sprite_switch? instance;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        if (PlayerPrefs.GetInt("firstTimeGmaeOn") == 0)
+        {
+            PlayerPrefs.SetInt("firstTimeGmaeOn", 1);
+            PlayerPrefs.SetFloat("music_value", 1f);
+            PlayerPrefs.SetFloat("sound_value", 1f);
+            Panels.Show(Music_On);
+            Panels.Show(Sound_on);
+        }
+        Initial(PlayerPrefs.GetFloat("music_value"), Music_On, Music_Off);
+        Initial(PlayerPrefs.GetFloat("sound_value"), Sound_on, Sound_Off);
+    }
+
+    // 0 shows off, exactly 1 shows on; a slider value in between leaves the icons as they are.
+    private static void Initial(float v, GameObject? on, GameObject? off)
+    {
+        if (v == 0f) { Panels.Show(off); Panels.Hide(on); }
+        else if (v == 1f) { Panels.Show(on); Panels.Hide(off); }
+    }
+
+    public void Image_swap()
+    {
+        bool on = PlayerPrefs.GetFloat("music_value") != 0f;
+        Panels.Set(Music_Off, !on);
+        Panels.Set(Music_On, on);
+    }
+
+    public void Image_swap2()
+    {
+        bool on = PlayerPrefs.GetFloat("sound_value") != 0f;
+        Panels.Set(Sound_on, on);
+        Panels.Set(Sound_Off, !on);
+    }
+}

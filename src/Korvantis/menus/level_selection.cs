@@ -119,9 +119,10 @@ public sealed class LevelSelectionScroll : Component
     protected override void Update()
     {
         if (!start) return;
-        if (time_Fac <= 1f)
+        // the step sum drifts with float rounding; the last of the frames lands exactly on the target
+        if (time_Fac <= 1f + 1e-4f)
         {
-            SetPosition(Vector3.Lerp(InitalPos, DestPos, time_Fac));
+            SetPosition(Vector3.Lerp(InitalPos, DestPos, MathF.Min(time_Fac, 1f)));
             time_Fac += 1f / frames;
         }
         else start = false;

@@ -70,6 +70,8 @@ public sealed class main_menu_1 : Component
         else
         {
             PlayerPrefs.SetInt(Language_Changer_Manager.SavedKey, 1);
+            // the manager loaded before this default existed; load the language just written
+            Language_Changer_Manager.Instance?.language_has_been_changed();
             Panels.Show(languages_panel);
             Panels.Hide(main_menu_panel);
         }

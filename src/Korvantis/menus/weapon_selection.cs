@@ -104,11 +104,19 @@ public sealed class weapon_selection : Component
         ShowCurrent();
     }
 
-    /// <summary>Jumps to car <paramref name="wep_no"/> (car 1 above the highest); the model stays as it is.</summary>
-    public void next_weapon_btn_click(int wep_no)
+    /// <summary>
+    /// Jumps to car <paramref name="wep_no"/> (car 1 above the highest); the model stays as it is. A
+    /// message without an argument lands here too (messages prefer this form) and steps to the next car.
+    /// </summary>
+    public void next_weapon_btn_click(int? wep_no)
     {
+        if (wep_no is null)
+        {
+            next_weapon_btn_click();
+            return;
+        }
         Panels.Hide(Panel(current_weapon));
-        current_weapon = wep_no > total_weapons ? 1 : wep_no;
+        current_weapon = wep_no.Value > total_weapons ? 1 : wep_no.Value;
         Panels.Show(Panel(current_weapon));
     }
 

@@ -71,7 +71,10 @@ public static class Ui
         return t;
     }
 
-    /// <summary>A rounded button whose click sends <paramref name="operation"/> (with an optional argument) to <paramref name="target"/>.</summary>
+    /// <summary>
+    /// A rounded button whose click sends <paramref name="operation"/> (with an optional argument) to
+    /// <paramref name="target"/>; an empty operation leaves the click unbound.
+    /// </summary>
     public static Button Button(GameObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
                                 GameObject target, string operation, object? argument = null, Color? color = null)
     {
@@ -82,7 +85,7 @@ public static class Ui
         img.cornerRadius = size.Y / 2.6f;
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
-        b.onClick.Bind(target, operation, argument);
+        if (operation.Length > 0) b.onClick.Bind(target, operation, argument);
         if (caption.Length > 0)
         {
             var label = Label(go, "Text", caption, Center, Vector2.Zero, size - new Vector2(16, 8), UiStyle.ButtonSize, UiStyle.PrimaryText);
@@ -137,5 +140,47 @@ public static class Ui
         img.type = ImageType.Sliced;
         img.cornerRadius = UiStyle.Radius;
         return go;
+    }
+
+    /// <summary>A plain image (a flat colour, or a rounded panel when <paramref name="radius"/> is above 0).</summary>
+    public static Image Image(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius = 0f, bool active = true)
+    {
+        var go = Node(parent, name, anchor, position, size, active);
+        var img = go.AddComponent<Image>();
+        img.color = color;
+        if (radius > 0f)
+        {
+            img.type = ImageType.Sliced;
+            img.cornerRadius = radius;
+        }
+        return img;
+    }
+
+    /// <summary>A slider from 0 to 1 whose changes send <paramref name="operation"/> to <paramref name="target"/>.</summary>
+    public static Slider Slider(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, GameObject target, string operation)
+    {
+        var go = Node(parent, name, anchor, position, size);
+        var s = go.AddComponent<Slider>();
+        s.minValue = 0f;
+        s.maxValue = 1f;
+        s.onValueChanged.Bind(target, operation);
+        return s;
+    }
+
+    /// <summary>Makes the label follow the selected language (its text is the key).</summary>
+    public static Text Localise(Text label)
+    {
+        if (label.gameObject.GetComponent<Langauge_Changer_UI_Text>() is null) label.gameObject.AddComponent<Langauge_Changer_UI_Text>();
+        return label;
+    }
+
+    /// <summary>A button whose caption follows the selected language.</summary>
+    public static Button LocalisedButton(GameObject parent, string name, string captionKey, Vector2 anchor, Vector2 position, Vector2 size,
+                                         GameObject target, string operation, object? argument = null, Color? color = null)
+    {
+        var b = Button(parent, name, captionKey, anchor, position, size, target, operation, argument, color);
+        var caption = b.gameObject.GetComponentInChildren<Text>(true);
+        if (caption is not null) Localise(caption);
+        return b;
     }
 }

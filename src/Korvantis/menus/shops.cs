@@ -8,15 +8,13 @@ namespace Korvantis;
 /// The coin shop (on the object tagged "nec"): coin packs and the unlock and remove-ads products,
 /// bought through the purchase object tagged "ads_obj". Without that object nothing is sent.
 /// </summary>
-public sealed class nec_selection : Component
+public sealed partial class nec_selection : Component
 {
     public int[] coins_count = Array.Empty<int>();
     public string[] buy_prices = Array.Empty<string>();
     public Text?[] pack_coins_text_fields = Array.Empty<Text?>();
     public Text?[] pack_price_text_fields = Array.Empty<Text?>();
     public GameObject? unlock_cars_btn, unlocked_levels_btn;
-    public GameObject? prev_panel;
-    public GameObject? character_Selection_panel;
     public GameObject? ads_obj;
 
     protected override void Awake() => FillLabels();
@@ -76,19 +74,6 @@ public sealed class nec_selection : Component
     {
         if (!EngineObject.IsAlive(ads_obj)) ads_obj = GameObject.FindWithTag("ads_obj");
         return EngineObject.IsAlive(ads_obj) ? ads_obj : null;
-    }
-
-    public void set_prev_panel(GameObject? obj) => prev_panel = obj;
-
-    public void ok_pressed()
-    {
-        GameObject.FindWithTag("custom_banner")?.SendMessage("screen_change", null, false);
-        if (Time.timeScale < 1f) Time.timeScale = 1f;
-        if (SceneManager.GetActiveSceneName() == "2") InGameGUI.is_Waiting = true;
-        if (Panels.IsShown(character_Selection_panel)) character_Selection_panel!.SendMessage("on_character");
-        gameObject.SetActive(false);
-        Panels.Show(prev_panel);
-        MenuSounds.Click();
     }
 
     public void turn_off_cars_btn() => Panels.Hide(unlock_cars_btn);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Korvantis.Engine;
+using Korvantis.Engine.Audio;
 using Korvantis.Engine.Rendering;
 using Korvantis.Engine.UI;
 using Korvantis.Localisation;
@@ -36,6 +37,14 @@ public static class MainMenuScene
         mainCamera.backgroundColor = UiStyle.Backdrop;
         mainCamera.cullingMask = 0;
         mainCamera.depth = -10;
+        play_btn_Sound.AddTo(cameraGo);
+
+        var music = new GameObject("menu_music");
+        var musicSource = music.AddComponent<AudioSource>();
+        musicSource.clip = AudioLibrary.Get("menu_music");
+        musicSource.loop = true;
+        musicSource.playOnAwake = true;
+        music.AddComponent<audiopausecsharp>().isMusic = true;
 
         var canvas = Ui.Canvas("Canvas", "canvas");
         var menu = canvas.AddComponent<main_menu_1>();
@@ -102,6 +111,7 @@ public static class MainMenuScene
         menu.rate_us_panel = rate;
         menu.want_to_rate = wantToRate;
         menu.adv_panel = adv;
+        menu.sound_objs = new GameObject?[] { cameraGo, music };
     }
 
     // ------------------------------------------------------------------ 3D stages

@@ -3,6 +3,7 @@ using Korvantis.Engine.Audio;
 using Korvantis.Engine.Automation;
 using Korvantis.Engine.Hosts.Headless;
 using Korvantis.Engine.Hosts.Raylib;
+using Korvantis.Engine.Rendering;
 using Korvantis.Engine.Store;
 using Korvantis.Platform;
 
@@ -73,6 +74,7 @@ public static class Launcher
         }
         var host = new HeadlessHost(world);
         world.Audio ??= new SilentAudioDevice();
+        world.Renderer ??= new HooksOnlyRenderer(); // cameras' pre/post-render hooks still run
         using var dump = StartAudioDump(world, options);
         int code = RunHeadless(host, options);
         dump?.Stop();

@@ -13,7 +13,7 @@ using Rl = Raylib_cs.Raylib;
 /// Covers Latin, Cyrillic, Arabic and the Arabic presentation forms; raylib draws codepoints left
 /// to right as given, so Arabic arrives already shaped and reversed.
 /// </summary>
-internal sealed class FontFace
+internal sealed class FontFace : IGlyphMetrics
 {
     private readonly Font[] atlases;
     private readonly int[][] glyphIndex; // per atlas: BMP codepoint -> glyph index, -1 when missing

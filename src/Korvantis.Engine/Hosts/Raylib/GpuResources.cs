@@ -7,6 +7,8 @@ using Color = Raylib_cs.Color;
 using Texture2D = Raylib_cs.Texture2D;
 using Rl = Raylib_cs.Raylib;
 
+internal enum ProgramKind { Lit, Unlit, Dissolve, Ghost, Sky, Shadow }
+
 /// <summary>One compiled GLSL program with the uniform locations materials and scenes set.</summary>
 internal sealed class GlslProgram
 {
@@ -20,11 +22,19 @@ internal sealed class GlslProgram
     public readonly int Amount, EdgeWidth, EdgeColor, NoiseScale, Brightness, RimColor;
     public readonly int Rotation, TopColor, HorizonColor, GroundColor, HasTexture, SunDir, Cloudiness;
 
-    public GlslProgram(string name, string vs, string fs)
+    public readonly ProgramKind Kind;
+
+    /// <summary>The same surface drawn many times in one call (per-instance model matrices).</summary>
+    public GlslProgram? InstancedVariant;
+
+    public unsafe GlslProgram(string name, string vs, string fs, ProgramKind kind, bool instanced = false)
     {
         Name = name;
+        Kind = kind;
         Shader = Rl.LoadShaderFromMemory(vs, fs);
         if (!Rl.IsShaderValid(Shader)) throw new InvalidOperationException($"shader program {name} failed to compile");
+        // raylib feeds the instance matrices to the attribute at the model-matrix slot
+        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(Shader, "instanceTransform");
         Material = Rl.LoadMaterialDefault();
         Material.Shader = Shader;
         int L(string u) => Rl.GetShaderLocation(Shader, u);

@@ -70,6 +70,16 @@ public sealed class RaylibHost : IFrameDriver, IDisposable
             if (Current is not { } host) return "screenshots need a windowed run";
             return host.Screenshot(t[1]);
         });
+        // `window WIDTH HEIGHT`: resize the window (layout checks at other sizes)
+        ScriptRunner.RegisterStep("window", static (runner, t) =>
+        {
+            if (Current is not { } host) return "resizing needs a windowed run";
+            if (t.Length < 3 || !int.TryParse(t[1], out int w) || !int.TryParse(t[2], out int h) || w < 320 || h < 180)
+                return "window needs a width and a height of at least 320 x 180";
+            Rl.SetWindowSize(w, h);
+            host.Step();
+            return null;
+        });
     }
 
     /// <summary>The open window host, if any (the automation runner's screenshot step uses it).</summary>

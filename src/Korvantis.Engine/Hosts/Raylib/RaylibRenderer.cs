@@ -41,19 +41,26 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
 
     public RaylibRenderer(string assetsFolder)
     {
-        _lit = new GlslProgram(Shaders.Standard, GlslSources.SurfaceVertex, GlslSources.LitFragment);
-        _unlit = new GlslProgram(Shaders.Unlit, GlslSources.SurfaceVertex, GlslSources.UnlitFragment);
-        _dissolve = new GlslProgram(Shaders.Dissolve, GlslSources.SurfaceVertex, GlslSources.DissolveFragment);
-        _ghost = new GlslProgram(Shaders.Ghost, GlslSources.SurfaceVertex, GlslSources.GhostFragment);
-        _sky = new GlslProgram(Shaders.Sky, GlslSources.SkyVertex, GlslSources.SkyFragment);
-        _blob = new GlslProgram("shadow", GlslSources.SurfaceVertex, GlslSources.BlobShadowFragment);
-        _all = new[] { _lit, _unlit, _dissolve, _ghost, _sky, _blob };
+        _lit = Surface(Shaders.Standard, GlslSources.LitFragment, ProgramKind.Lit);
+        _unlit = Surface(Shaders.Unlit, GlslSources.UnlitFragment, ProgramKind.Unlit);
+        _dissolve = Surface(Shaders.Dissolve, GlslSources.DissolveFragment, ProgramKind.Dissolve);
+        _ghost = Surface(Shaders.Ghost, GlslSources.GhostFragment, ProgramKind.Ghost);
+        _sky = new GlslProgram(Shaders.Sky, GlslSources.SkyVertex, GlslSources.SkyFragment, ProgramKind.Sky);
+        _blob = new GlslProgram("shadow", GlslSources.SurfaceVertex, GlslSources.BlobShadowFragment, ProgramKind.Shadow);
+        _all = new[] { _lit, _lit.InstancedVariant!, _unlit, _unlit.InstancedVariant!, _dissolve, _dissolve.InstancedVariant!, _ghost, _ghost.InstancedVariant!, _sky, _blob };
         _textures = new GpuTextures(assetsFolder);
         var fonts = Path.Combine(assetsFolder, "fonts");
         var sizes = new[] { 32, 72 };
         Regular = new FontFace(Path.Combine(fonts, "DejaVuSans.ttf"), sizes);
         Bold = new FontFace(Path.Combine(fonts, "DejaVuSans-Bold.ttf"), sizes);
         _ui = new RaylibUi(this, _textures);
+    }
+
+    private static GlslProgram Surface(string name, string fragment, ProgramKind kind)
+    {
+        var p = new GlslProgram(name, GlslSources.SurfaceVertex, fragment, kind);
+        p.InstancedVariant = new GlslProgram(name + " (instanced)", GlslSources.InstancedSurfaceVertex, fragment, kind, instanced: true);
+        return p;
     }
 
     /// <summary>Saves the next presented frame to <paramref name="path"/> (PNG).</summary>
@@ -175,18 +182,21 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         var eye = cam.transform.position;
         SetSceneUniforms(world, settings, eye);
 
-        if (cam.clearFlags == CameraClearFlags.Skybox && settings.skybox is { } skyMat) DrawSky(skyMat, eye, cam);
-
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         var reg = RenderRegistry.For(world);
         var renderers = reg.renderers;
+        _eye = eye;
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer mr || mr.mesh is null || !mr.isActiveAndEnabled) continue;
             if ((cam.cullingMask & (1 << mr.gameObject.layer)) == 0) continue;
-            DrawMeshRenderer(mr);
+            CollectMeshRenderer(mr);
         }
+        DrawBatches(eye);
+        // the sky sits at the far plane and is drawn after the solid meshes, so only the pixels
+        // they leave uncovered pay for it
+        if (cam.clearFlags == CameraClearFlags.Skybox && settings.skybox is { } skyMat) DrawSky(skyMat, eye, cam);
         DrawShadows(reg, cam);
         DrawTexts(reg, cam);
         Rlgl.DrawRenderBatchActive();
@@ -272,7 +282,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         p.Set(p.HasTexture, tex is null ? 0 : 1);
         p.SetTexture(_textures.Get(tex ?? _clouds));
         p.SetColor(ToRl(m.TryGetColor("_Tint", out var tint) ? tint : Color.white));
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         float radius = MathF.Max(1f, (cam.nearClipPlane + cam.farClipPlane) * 0.5f);
         Rl.DrawMesh(gpu.Mesh, p.Material, Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye)));
@@ -339,7 +349,24 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         return p;
     }
 
-    private void DrawMeshRenderer(MeshRenderer mr)
+    // Renderers that share a mesh, a material and a program are drawn in one instanced call.
+    private sealed class Batch
+    {
+        public EMesh Mesh = null!;
+        public GpuMeshes.Handle Gpu = null!;
+        public EMaterial Material = null!;
+        public GlslProgram Program = null!;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public float[] Distances = new float[16];
+        public float Nearest;
+        public int Count;
+    }
+
+    private readonly Dictionary<(EMesh, EMaterial, GlslProgram), Batch> _batchIndex = new();
+    private readonly List<Batch> _batches = new();
+    private int _batchesUsed;
+
+    private void CollectMeshRenderer(MeshRenderer mr)
     {
         var gpu = GpuMeshes.Get(mr.mesh!, Log.Error);
         if (gpu is null) return;
@@ -364,32 +391,94 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             var p = ProgramFor(m);
             // a material carrying the dissolve amount dissolves whatever its shader is called
             if (p == _lit && m.HasProperty("_DisintegrateAmount")) p = _dissolve;
-            if (ReferenceEquals(p.Loaded, m))
+            var key = (mr.mesh!, m, p);
+            if (!_batchIndex.TryGetValue(key, out var batch))
             {
-                Rl.DrawMesh(gpu.Mesh, p.Material, world);
-                continue;
+                if (_batchesUsed == _batches.Count) _batches.Add(new Batch());
+                batch = _batches[_batchesUsed++];
+                batch.Mesh = mr.mesh!;
+                batch.Gpu = gpu;
+                batch.Material = m;
+                batch.Program = p;
+                batch.Count = 0;
+                _batchIndex[key] = batch;
             }
-            p.Loaded = m;
-            var tex = m.mainTexture;
-            p.SetTexture(tex is null ? _textures.White : _textures.Get(tex));
-            p.SetColor(ToRl(m.color));
-            var scale = m.mainTextureScale;
-            var offset = m.mainTextureOffset;
-            p.Set(p.TexST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
-            p.Set(p.Glossiness, m.GetFloat("_Glossiness", 0.25f));
-            if (p == _dissolve)
+            if (batch.Count == batch.Transforms.Length)
             {
-                p.Set(p.Amount, m.GetFloat("_DisintegrateAmount"));
-                p.Set(p.EdgeWidth, m.GetFloat("_EdgeWidth", 0.08f));
-                p.Set(p.EdgeColor, V4(m.TryGetColor("_EdgeColor", out var ec) ? ec : new Color(0.25f, 0.85f, 1f)));
-                p.Set(p.NoiseScale, m.GetFloat("_NoiseScale", 1.4f));
+                Array.Resize(ref batch.Transforms, batch.Count * 2);
+                Array.Resize(ref batch.Distances, batch.Count * 2);
             }
-            else if (p == _ghost)
+            float d = Vector3.DistanceSquared(new Vector3(model.M41, model.M42, model.M43), _eye);
+            if (batch.Count == 0 || d < batch.Nearest) batch.Nearest = d;
+            batch.Distances[batch.Count] = d;
+            batch.Transforms[batch.Count++] = world;
+        }
+    }
+
+    private Vector3 _eye;
+    private Batch[] _order = new Batch[16];
+    private float[] _orderKeys = new float[16];
+
+    // Near to far, batches and the copies in each: the depth test then spares most hidden pixels.
+    private void DrawBatches(Vector3 eye)
+    {
+        if (_order.Length < _batchesUsed)
+        {
+            _order = new Batch[_batchesUsed * 2];
+            _orderKeys = new float[_batchesUsed * 2];
+        }
+        for (int i = 0; i < _batchesUsed; i++)
+        {
+            _order[i] = _batches[i];
+            _orderKeys[i] = _batches[i].Nearest;
+        }
+        Array.Sort(_orderKeys, _order, 0, _batchesUsed);
+        for (int i = 0; i < _batchesUsed; i++)
+        {
+            var b = _order[i];
+            _order[i] = null!;
+            if (b.Count > 1) Array.Sort(b.Distances, b.Transforms, 0, b.Count);
+            if (b.Count == 1 || b.Program.InstancedVariant is null)
             {
-                p.Set(p.Brightness, m.GetFloat("_Brightness"));
-                p.Set(p.RimColor, V4(m.TryGetColor("_RimColor", out var rc) ? rc : new Color(1f, 0.55f, 0.5f)));
+                LoadMaterial(b.Program, b.Material);
+                for (int k = 0; k < b.Count; k++) Rl.DrawMesh(b.Gpu.Mesh, b.Program.Material, b.Transforms[k]);
             }
-            Rl.DrawMesh(gpu.Mesh, p.Material, world);
+            else
+            {
+                var ip = b.Program.InstancedVariant;
+                LoadMaterial(ip, b.Material);
+                Rl.DrawMeshInstanced(b.Gpu.Mesh, ip.Material, b.Transforms, b.Count);
+            }
+            b.Mesh = null!;
+            b.Material = null!;
+            b.Gpu = null!;
+        }
+        _batchesUsed = 0;
+        _batchIndex.Clear();
+    }
+
+    private void LoadMaterial(GlslProgram p, EMaterial m)
+    {
+        if (ReferenceEquals(p.Loaded, m)) return;
+        p.Loaded = m;
+        var tex = m.mainTexture;
+        p.SetTexture(tex is null ? _textures.White : _textures.Get(tex));
+        p.SetColor(ToRl(m.color));
+        var scale = m.mainTextureScale;
+        var offset = m.mainTextureOffset;
+        p.Set(p.TexST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        p.Set(p.Glossiness, m.GetFloat("_Glossiness", 0.25f));
+        if (p.Kind == ProgramKind.Dissolve)
+        {
+            p.Set(p.Amount, m.GetFloat("_DisintegrateAmount"));
+            p.Set(p.EdgeWidth, m.GetFloat("_EdgeWidth", 0.08f));
+            p.Set(p.EdgeColor, V4(m.TryGetColor("_EdgeColor", out var ec) ? ec : new Color(0.25f, 0.85f, 1f)));
+            p.Set(p.NoiseScale, m.GetFloat("_NoiseScale", 1.4f));
+        }
+        else if (p.Kind == ProgramKind.Ghost)
+        {
+            p.Set(p.Brightness, m.GetFloat("_Brightness"));
+            p.Set(p.RimColor, V4(m.TryGetColor("_RimColor", out var rc) ? rc : new Color(1f, 0.55f, 0.5f)));
         }
     }
 

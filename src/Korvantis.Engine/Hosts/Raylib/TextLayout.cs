@@ -7,6 +7,12 @@ using Color = Raylib_cs.Color;
 using Texture2D = Raylib_cs.Texture2D;
 using Rl = Raylib_cs.Raylib;
 
+/// <summary>How wide each character is at a size (the loaded font, or a stand-in in tests).</summary>
+internal interface IGlyphMetrics
+{
+    float Advance(int codepoint, float size);
+}
+
 /// <summary>
 /// Lays a string out in a rectangle: explicit line breaks, word wrapping, best fit (the largest size
 /// between a minimum and maximum that fits), and nine-way alignment. Line buffers are reused, so
@@ -35,7 +41,7 @@ internal sealed class TextLayout
     }
 
     /// <summary>Breaks the text into lines at the given size; returns the widest line's width.</summary>
-    public float Break(FontFace font, string text, float size, float maxWidth, bool wrap)
+    public float Break(IGlyphMetrics font, string text, float size, float maxWidth, bool wrap)
     {
         LineCount = 0;
         Size = size;
@@ -87,7 +93,7 @@ internal sealed class TextLayout
     /// Lays out for a rectangle. With best fit, tries sizes from <paramref name="maxSize"/> down to
     /// <paramref name="minSize"/> and keeps the first that fits; otherwise uses <paramref name="size"/>.
     /// </summary>
-    public void Layout(FontFace font, string text, float size, Vector2 box, bool wrap, bool bestFit, float minSize, float maxSize)
+    public void Layout(IGlyphMetrics font, string text, float size, Vector2 box, bool wrap, bool bestFit, float minSize, float maxSize)
     {
         if (!bestFit)
         {
@@ -103,6 +109,10 @@ internal sealed class TextLayout
             s = MathF.Max(minSize, s - MathF.Max(1f, s * 0.08f));
         }
     }
+
+    public int LineStart(int line) => lineStart[line];
+    public int LineEnd(int line) => lineEnd[line];
+    public float LineWidth(int line) => lineWidth[line];
 
     /// <summary>Draws the laid-out lines in the rectangle; h and v: 0 start, 1 centre, 2 end.</summary>
     public void Draw(FontFace font, string text, Vector2 pos, Vector2 box, int h, int v, Color color, float scale)

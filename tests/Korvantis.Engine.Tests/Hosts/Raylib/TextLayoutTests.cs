@@ -1,0 +1,64 @@
+using System.Numerics;
+using Korvantis.Engine.Hosts.Raylib;
+
+namespace Korvantis.Engine.Tests.WindowHost;
+
+public class TextLayoutTests
+{
+    /// <summary>Every character half as wide as the size; an emoji-range codepoint counts once.</summary>
+    private sealed class Mono : IGlyphMetrics
+    {
+        public float Advance(int codepoint, float size) => size * 0.5f;
+    }
+
+    private static string[] Lines(TextLayout l, string s)
+    {
+        var lines = new string[l.LineCount];
+        for (int i = 0; i < lines.Length; i++) lines[i] = s[l.LineStart(i)..l.LineEnd(i)];
+        return lines;
+    }
+
+    [Theory]
+    [InlineData("aaa bbb ccc", 35f, true, new[] { "aaa bbb", "ccc" })]
+    [InlineData("aaa bbb ccc", 34f, true, new[] { "aaa", "bbb", "ccc" })]
+    [InlineData("aaa bbb ccc", 34f, false, new[] { "aaa bbb ccc" })]
+    [InlineData("one\ntwo three", 500f, true, new[] { "one", "two three" })]
+    [InlineData("abcdefghij", 25f, true, new[] { "abcde", "fghij" })]
+    [InlineData("", 100f, true, new[] { "" })]
+    public void Lines_break_at_newlines_and_wrap_at_spaces_or_inside_long_words(string text, float width, bool wrap, string[] expected)
+    {
+        var l = new TextLayout();
+        l.Break(new Mono(), text, 10f, width, wrap);
+        Assert.Equal(expected, Lines(l, text));
+    }
+
+    [Fact]
+    public void Best_fit_picks_the_largest_size_that_fits_and_stops_at_the_minimum()
+    {
+        var l = new TextLayout();
+        var m = new Mono();
+        // 20 characters in a 200 x 40 box, one line: fits at size 20 (width 200)
+        l.Layout(m, "abcdefghijklmnopqrst", 30f, new Vector2(200, 40), wrap: false, bestFit: true, minSize: 10, maxSize: 40);
+        Assert.InRange(l.Size, 17f, 20f);
+        Assert.Equal(1, l.LineCount);
+
+        // far too long: clamps at the minimum instead of vanishing
+        l.Layout(m, new string('x', 400), 30f, new Vector2(200, 40), wrap: false, bestFit: true, minSize: 12, maxSize: 40);
+        Assert.Equal(12f, l.Size);
+
+        // without best fit the given size stays
+        l.Layout(m, "abc", 33f, new Vector2(10, 10), wrap: true, bestFit: false, minSize: 12, maxSize: 40);
+        Assert.Equal(33f, l.Size);
+    }
+
+    [Fact]
+    public void A_surrogate_pair_is_one_character_and_is_never_split()
+    {
+        var l = new TextLayout();
+        string s = "ab\U0001F600cd"; // five characters, six UTF-16 units
+        float w = l.Break(new Mono(), s, 10f, 1000f, true);
+        Assert.Equal(25f, w);
+        l.Break(new Mono(), s, 10f, 15f, true);
+        Assert.Equal(new[] { "ab\U0001F600", "cd" }, Lines(l, s));
+    }
+}

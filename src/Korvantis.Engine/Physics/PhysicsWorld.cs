@@ -108,6 +108,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
     // ------------------------------------------------------------------ conversion
 
     internal static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+    private static bool IsFinite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     internal static Vector3 N(JVector v) => new(v.X, v.Y, v.Z);
     internal static JQuaternion J(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
     internal static Quaternion N(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
@@ -368,6 +369,15 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
         {
             e.Owner!.pendingForce = Vector3.Zero;
             e.Owner.pendingTorque = Vector3.Zero;
+            if (!IsFinite(e.Body.Position) || !IsFinite(e.Body.Velocity) || !IsFinite(e.Body.AngularVelocity))
+            {
+                // a broken body would poison the whole simulation: put it back where it last was, at rest
+                Log.Error("physics: " + e.Owner.name + " got a non-finite pose or velocity; put back at its last pose");
+                e.Body.Orientation = J(e.CurrRot);
+                e.Body.Position = J(e.CurrPos + Vector3.Transform(e.Owner.centerOfMass, e.CurrRot));
+                e.Body.Velocity = JVector.Zero;
+                e.Body.AngularVelocity = JVector.Zero;
+            }
             ReadPose(e);
         }
         KeepSleepingPairs();

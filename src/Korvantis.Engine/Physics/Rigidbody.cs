@@ -115,13 +115,25 @@ public sealed class Rigidbody : Component
     public Vector3 velocity
     {
         get => B is { } b ? PhysicsWorld.N(b.Velocity) : Vector3.Zero;
-        set { if (B is { } b) { b.Velocity = PhysicsWorld.J(value); b.SetActivationState(true); } }
+        set
+        {
+            if (B is not { } b) return;
+            if (!Finite(value)) { Refuse("velocity"); return; }
+            b.Velocity = PhysicsWorld.J(value);
+            b.SetActivationState(true);
+        }
     }
 
     public Vector3 angularVelocity
     {
         get => B is { } b ? PhysicsWorld.N(b.AngularVelocity) : Vector3.Zero;
-        set { if (B is { } b) { b.AngularVelocity = PhysicsWorld.J(value); b.SetActivationState(true); } }
+        set
+        {
+            if (B is not { } b) return;
+            if (!Finite(value)) { Refuse("angular velocity"); return; }
+            b.AngularVelocity = PhysicsWorld.J(value);
+            b.SetActivationState(true);
+        }
     }
 
     /// <summary>The simulated position of the object's origin (not interpolated).</summary>
@@ -187,12 +199,29 @@ public sealed class Rigidbody : Component
     public void AddTorque(Vector3 torque) { if (B is { } b && !_isKinematic) { pendingTorque += torque; b.SetActivationState(true); } }
 
     /// <summary>An impulse at a world point, applied at once (sub-step work uses this).</summary>
-    public void ApplyImpulse(Vector3 impulse, Vector3 worldPoint) => B?.ApplyImpulse(PhysicsWorld.J(impulse), PhysicsWorld.J(worldPoint));
+    public void ApplyImpulse(Vector3 impulse, Vector3 worldPoint)
+    {
+        if (B is not { } b) return;
+        if (!Finite(impulse) || !Finite(worldPoint)) { Refuse("impulse"); return; }
+        b.ApplyImpulse(PhysicsWorld.J(impulse), PhysicsWorld.J(worldPoint));
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private bool _refusedLogged;
+
+    private void Refuse(string what)
+    {
+        if (_refusedLogged) return;
+        _refusedLogged = true;
+        Log.Error("physics: a non-finite " + what + " on " + name + " was left out");
+    }
 
     /// <summary>Changes the angular velocity by an angular impulse (world space).</summary>
     public void ApplyAngularImpulse(Vector3 angularImpulse)
     {
         if (B is not { } b) return;
+        if (!Finite(angularImpulse)) { Refuse("angular impulse"); return; }
         var inv = b.Data.InverseInertiaWorld;
         var dw = Jitter2.LinearMath.JVector.Transform(PhysicsWorld.J(angularImpulse), inv);
         b.AngularVelocity += dw;

@@ -4,7 +4,7 @@ using Korvantis.Engine.Rendering;
 
 namespace Korvantis.Platform.Vehicles;
 
-/// <summary>Builds the package's stock car: body collider, rigid body, controller and four wheel meshes.</summary>
+/// <summary>Builds the package's stock car: body collider, rigid body, controller, sounds and four wheel meshes.</summary>
 public static class CarBuilder
 {
     public static readonly Vector3 BodySize = new(1.9f, 0.8f, 4.3f);
@@ -18,6 +18,7 @@ public static class CarBuilder
         box.friction = 0.3f;
         go.AddComponent<Rigidbody>();
         var vc = go.AddComponent<VehicleController>();
+        go.AddComponent<VehicleSounds>();
 
         var shell = go.AddComponent<MeshRenderer>();
         shell.mesh = Mesh.CreateBox(BodySize);

@@ -132,7 +132,14 @@ public sealed class VehicleController : Component, IPhysicsSubStep
         _physics.AddSubStep(this);
     }
 
-    protected override void OnDisable() => _physics?.RemoveSubStep(this);
+    // A disabled controller (a parked AI car) still stands on its wheels and keeps its handbrake, as
+    // wheels do in a car whose driver left; only deactivating or destroying the car takes them away.
+    protected override void OnDisable()
+    {
+        if (!gameObject.activeInHierarchy) _physics?.RemoveSubStep(this);
+    }
+
+    protected override void OnDestroy() => _physics?.RemoveSubStep(this);
 
     protected override void Start()
     {
@@ -246,7 +253,8 @@ public sealed class VehicleController : Component, IPhysicsSubStep
     public void PhysicsSubStep(float dt)
     {
         var rb = body;
-        if (rb is null || !isActiveAndEnabled || rb.isKinematic || _physics is null) return;
+        if (rb is null || !isAlive || !gameObject.activeInHierarchy || rb.isKinematic || _physics is null) return;
+        bool driving = enabled && engineRunning;
         var rot = rb.rotation;
         var com = rb.worldCenterOfMass;
         var up = Vector3.Transform(Vector3.UnitY, rot);
@@ -273,7 +281,9 @@ public sealed class VehicleController : Component, IPhysicsSubStep
             _prevComp[i] = _comp[i];
             if (_physics.Raycast(mount, -up, out var hit, rayLen, groundLayers, false, rb))
             {
-                _hit[i] = true; _comp[i] = rayLen - hit.distance; _point[i] = hit.point; _normal[i] = hit.normal; grounded++;
+                // a mount inside a shape (a crate, a ramp's edge) gets no normal: push along the body's up
+                var n = hit.normal.LengthSquared() > 0.5f ? hit.normal : up;
+                _hit[i] = true; _comp[i] = rayLen - hit.distance; _point[i] = hit.point; _normal[i] = n; grounded++;
             }
             else { _hit[i] = false; _comp[i] = 0f; }
         }
@@ -300,11 +310,11 @@ public sealed class VehicleController : Component, IPhysicsSubStep
         }
 
         bool hold = handbrakeInput >= 0.99f && MathF.Abs(vf) < 2f;
-        boosting = nitroInput && nitroAmount > 0f && engineRunning;
+        boosting = nitroInput && nitroAmount > 0f && driving;
         float top = topSpeedMs * (boosting ? 1f + nitroSpeedBonus : 1f);
         bool ramp = do_Boost;
         float drive = 0f;
-        if (engineRunning && !hold)
+        if (driving && !hold)
         {
             float throttle = Math.Clamp(gasInput, 0f, 1f) - (brakeInput > 0f && vf < 1f ? Math.Clamp(brakeInput, 0f, 1f) * 0.5f : 0f);
             float rev = maxReverseSpeed / 3.6f;
@@ -368,7 +378,7 @@ public sealed class VehicleController : Component, IPhysicsSubStep
             // a held car does not creep: no ground-plane motion, no slide from gravity along the slope
             var n = Vector3.Zero;
             for (int i = 0; i < 4; i++) if (_hit[i]) n += _normal[i];
-            n = Vector3.Normalize(n);
+            n = n.LengthSquared() > 1e-6f ? Vector3.Normalize(n) : up;
             var v = rb.velocity + grav * dt;
             rb.velocity = rb.velocity - (v - n * Vector3.Dot(v, n));
             var w = rb.angularVelocity;
@@ -380,7 +390,7 @@ public sealed class VehicleController : Component, IPhysicsSubStep
             nitroAmount = MathF.Max(0f, nitroAmount - nitroBurnRate * dt);
             if (vf < top) rb.ApplyImpulse(fwd * (m * nitroAcceleration * dt), com);
         }
-        if (ramp && engineRunning && gasInput > 0f && grounded == 0 && vf < top)
+        if (ramp && driving && gasInput > 0f && grounded == 0 && vf < top)
             rb.ApplyImpulse(fwd * (gasInput * engineTorque * finalDrive / wheelRadius * dt), com);
 
         if (grounded == 0)

@@ -101,8 +101,21 @@ public static class TestTrackScene
         player.SetEngine(true);
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        camGo.AddComponent<Camera>().farClipPlane = 2000f;
+        var chase = camGo.AddComponent<Camera>();
+        chase.farClipPlane = 2000f;
         camGo.AddComponent<ChaseCamera>().target = player.transform;
+
+        // a view across the mega ramp's flight, for looking at jumps
+        var sideGo = new GameObject("Ramp Side Camera");
+        sideGo.transform.position = new Vector3(BackX + 85f, 22f, rampEnd.Z - 55f);
+        sideGo.transform.LookAt(new Vector3(BackX, 28f, rampEnd.Z - 55f));
+        var side = sideGo.AddComponent<Camera>();
+        side.farClipPlane = 2000f;
+        side.fieldOfView = 55f;
+        side.enabled = false;
+        var views = camGo.AddComponent<TrackViews>();
+        views.chase = chase;
+        views.side = side;
 
         MobileControls.Create().SetMobileController(PlayerPrefs.GetInt("control_type", 0));
     }
@@ -293,6 +306,24 @@ public static class TestTrackScene
             float edge = MathF.PI / 6f;
             return Smooth(a / edge) * Smooth((MathF.PI - a) / edge);
         }
+    }
+}
+
+/// <summary>Switches between the chase view and the side view of the mega ramp (`call TrackViews.ShowSideView`).</summary>
+internal sealed class TrackViews : Component
+{
+    public Camera? chase, side;
+
+    public void ShowSideView()
+    {
+        if (chase is not null) chase.enabled = false;
+        if (side is not null) side.enabled = true;
+    }
+
+    public void ShowChaseView()
+    {
+        if (side is not null) side.enabled = false;
+        if (chase is not null) chase.enabled = true;
     }
 }
 

@@ -232,4 +232,19 @@ public class PhysicsTests
         Assert.InRange(box.GetComponent<Rigidbody>()!.position.Y, 0.4f, 0.6f);
         Assert.Contains("mesh collider on bad", t.World.LogHistory.Text);
     }
+
+    [Fact]
+    public void Non_finite_impulses_are_refused_with_one_log_line()
+    {
+        using var t = new TestWorld();
+        var rb = Box("box", new Vector3(0, 5, 0), Vector3.One, body: true).GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        t.Host.RunFrames(1);
+        rb.ApplyImpulse(new Vector3(float.NaN, 0, 0), rb.position);
+        rb.velocity = new Vector3(0, float.PositiveInfinity, 0);
+        rb.ApplyAngularImpulse(new Vector3(0, float.NaN, 0));
+        t.Host.RunFrames(3);
+        Assert.Equal(new Vector3(0, 5, 0), rb.position);
+        Assert.Equal(1, t.World.LogHistory.Count(LogLevel.Error, "non-finite"));
+    }
 }

@@ -211,3 +211,28 @@ public class VehicleTests
         Assert.False(car.boosting);
     }
 }
+
+public class ParkedCarTests
+{
+    [Fact]
+    public void A_disabled_controller_keeps_the_car_on_its_wheels_and_held()
+    {
+        using var t = new Track();
+        t.Road(10f);
+        float a = 10f * MathF.PI / 180f;
+        var car = CarBuilder.Create("parked", new Vector3(0, 30 * MathF.Sin(a) + 1f, 30 * MathF.Cos(a)), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -a), Color.white);
+        car.SetEngine(true);
+        car.gasInput = 1f;
+        car.handbrakeInput = 1f;
+        t.Host.RunFor(1f);
+        car.enabled = false;
+        var p0 = car.body!.position;
+        t.Host.RunFor(3f);
+        Assert.True((car.body.position - p0).Length() < 0.02f, "moved " + (car.body.position - p0).Length());
+        Assert.Equal(4, car.groundedWheels);
+        // released while parked: it rolls, but does not drive
+        car.handbrakeInput = 0f;
+        t.Host.RunFor(2f);
+        Assert.True(car.body.position.Z < p0.Z - 1f);
+    }
+}

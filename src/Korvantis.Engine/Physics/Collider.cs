@@ -25,7 +25,9 @@ public abstract class Collider : Component
     }
 
     /// <summary>Offset of the shape from the object's origin, in the object's own space.</summary>
-    public Vector3 center { get; set; }
+    public Vector3 center { get => _center; set { _center = value; Rebuild(); } }
+
+    private Vector3 _center;
 
     /// <summary>Surface friction (0..1+); the cars' own tyres do not use it.</summary>
     public float friction { get; set; } = 0.5f;

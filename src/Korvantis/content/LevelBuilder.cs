@@ -1,0 +1,187 @@
+using System.Numerics;
+using Korvantis.Engine;
+using Korvantis.Engine.Rendering;
+
+namespace Korvantis;
+
+/// <summary>
+/// Turns a checked level into a template: the root tagged "Car_Level" with its level descriptor, the
+/// course pieces, the trigger zones, the AI waypoints, the laid-out AI cars and the handover volumes.
+/// </summary>
+public static class LevelBuilder
+{
+    /// <summary>Physics layer of the zones the car's ramp and ground sensor reacts to.</summary>
+    public const int SensorZoneLayer = LayerMask.Ramp;
+
+    /// <summary>Height of the "Ground" zone laid over every drivable piece.</summary>
+    public const float GroundZoneHeight = 1.2f;
+
+    /// <summary>Zones read by the car's sensor rather than its body.</summary>
+    public static bool IsSensorZone(string tag) => tag is "Ground" or "ramp" or "time1" or "time2";
+
+    public static Template Template(LevelData level, IReadOnlyList<Template?> aiCars)
+        => new("level " + level.Number, () => Build(level, aiCars));
+
+    public static GameObject Build(LevelData level, IReadOnlyList<Template?> aiCars)
+    {
+        var root = new GameObject("Level " + level.Number + " " + level.Name) { tag = "Car_Level" };
+        var script = root.AddComponent<Vehicle_LevelScript>();
+        script.env_Num = level.env_Num;
+        script.ai_CarNum = level.ai_CarNum;
+        script.autopilot_time_limit = level.AutopilotTimeLimit;
+        script.level_number = level.Number;
+        script.player_start_pos = Marker(root, "player_start_pos", level.player_start_pos);
+        script.Level_Win_Position = Marker(root, "Level_Win_Position", level.Level_Win_Position);
+        script.ai_Car_spawnPos = Marker(root, "ai_Car_spawnPos", level.ai_Car_spawnPos);
+
+        var materials = new Dictionary<string, Material>();
+        foreach (var m in level.Materials.Values)
+        {
+            var mat = new Material(m.Shader, m.Name) { color = m.Color };
+            mat.SetFloat("_Glossiness", m.Glossiness);
+            materials[m.Name] = mat;
+        }
+        var stripe = new Material(Shaders.Unlit, "road stripe") { color = new Color(0.95f, 0.93f, 0.85f) };
+        var hazard = new Material(Shaders.Standard, "hazard stripe") { color = Color.FromHex("#F2B705") };
+
+        var course = Child(root, "course");
+        for (int i = 0; i < level.Pieces.Count; i++)
+            Piece(course, level.Pieces[i], i, materials[level.Pieces[i].Material], stripe, hazard);
+
+        var zones = Child(root, "zones");
+        foreach (var z in level.Zones) Zone(zones, z.Tag, z.Tag, z.Pose, z.Size);
+
+        var wps = Child(root, "wayPoints");
+        for (int i = 0; i < level.Waypoints.Count; i++)
+        {
+            var w = new GameObject("wayPoint " + i);
+            w.transform.SetParent(wps.transform, false);
+            w.transform.localPosition = level.Waypoints[i];
+            script.wayPoints.Add(w.transform);
+            script.wayPointSpeeds.Add(level.WaypointSpeeds[i]);
+        }
+        for (int i = 0; i + 1 < script.wayPoints.Count; i++)
+        {
+            // each waypoint faces the next one, so a car placed on it points along the course
+            var a = level.Waypoints[i];
+            var d = level.Waypoints[i + 1] - a;
+            d.Y = 0;
+            if (d.LengthSquared() > 1e-4f) script.wayPoints[i].localRotation = MathUtil.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+        }
+
+        var ai = Child(root, "Level_Ai_Cars");
+        foreach (var a in level.Level_Ai_Cars)
+        {
+            if (a.Car >= aiCars.Count || aiCars[a.Car] is not { } t)
+            {
+                Log.Warning("level " + level.Number + ": no AI car template " + a.Car + "; that laid-out AI car is left out");
+                continue;
+            }
+            var car = EngineObject.Instantiate(t, a.Pose.Position, a.Pose.Rotation, ai.transform);
+            LayOutSwitchedOff(car);
+            script.Level_Ai_Cars.Add(car);
+        }
+
+        var hand = Child(root, "handovers");
+        foreach (var h in level.Handovers)
+        {
+            var z = Zone(hand, "handover", "Untagged", h.Pose, h.Size);
+            z.name = "handover " + h.collider_Id + " at " + h.newAI_WayPoint;
+        }
+        return root;
+    }
+
+    /// <summary>An AI car that waits for a handover: no controller, status or collider, body kinematic.</summary>
+    public static void LayOutSwitchedOff(GameObject car)
+    {
+        if (car.GetComponent<Platform.Vehicles.VehicleController>() is { } vc) vc.enabled = false;
+        if (car.GetComponent<CarStatus>() is { } cs) cs.enabled = false;
+        if (car.GetComponent<BoxCollider>() is { } box) box.enabled = false;
+        if (car.GetComponent<Rigidbody>() is { } rb) rb.isKinematic = true;
+    }
+
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        return go;
+    }
+
+    private static Transform Marker(GameObject root, string name, LevelPose pose)
+    {
+        var go = Child(root, name);
+        go.transform.localPosition = pose.Position;
+        go.transform.localRotation = pose.Rotation;
+        return go.transform;
+    }
+
+    private static void Piece(GameObject course, LevelPiece p, int index, Material mat, Material stripe, Material hazard)
+    {
+        var go = new GameObject(p.Kind + " " + index) { layer = p.Kind == "wall" ? LayerMask.Props : LayerMask.Ground };
+        go.transform.SetParent(course.transform, false);
+        go.transform.localPosition = p.Pose.Position;
+        go.transform.localRotation = p.Pose.Rotation;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = p.Size;
+        box.friction = 0.9f;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = Mesh.CreateBox(p.Size);
+        r.sharedMaterial = mat;
+
+        float top = p.Size.Y * 0.5f;
+        if (p.Kind == "road" && p.Size.Z >= 12f && p.Size.X >= 6f)
+        {
+            // dashed centre line
+            int dashes = (int)(p.Size.Z / 8f);
+            for (int i = 0; i < dashes; i++)
+            {
+                float z = -p.Size.Z * 0.5f + 4f + i * 8f;
+                Decal(go, "stripe", new Vector3(0, top + 0.01f, z), new Vector3(0.25f, 0.02f, 3f), stripe);
+            }
+        }
+        if (p.Kind is "ramp" or "kicker")
+        {
+            // warning chevrons along both edges
+            int n = Math.Max(1, (int)(p.Size.Z / 3f));
+            for (int i = 0; i < n; i += 2)
+            {
+                float z = -p.Size.Z * 0.5f + 1.5f + i * 3f;
+                Decal(go, "edge", new Vector3(-p.Size.X * 0.5f + 0.3f, top + 0.01f, z), new Vector3(0.5f, 0.02f, 3f), hazard);
+                Decal(go, "edge", new Vector3(p.Size.X * 0.5f - 0.3f, top + 0.01f, z), new Vector3(0.5f, 0.02f, 3f), hazard);
+            }
+        }
+        if (p.Ground)
+        {
+            var z = new GameObject("Ground") { tag = "Ground", layer = SensorZoneLayer };
+            z.transform.SetParent(go.transform, false);
+            z.transform.localPosition = new Vector3(0, top, 0);
+            var t = z.AddComponent<BoxCollider>();
+            t.isTrigger = true;
+            t.size = new Vector3(p.Size.X, GroundZoneHeight, p.Size.Z);
+            t.center = new Vector3(0, GroundZoneHeight * 0.5f, 0);
+        }
+    }
+
+    private static void Decal(GameObject parent, string name, Vector3 pos, Vector3 size, Material mat)
+    {
+        var d = new GameObject(name);
+        d.transform.SetParent(parent.transform, false);
+        d.transform.localPosition = pos;
+        var r = d.AddComponent<MeshRenderer>();
+        r.mesh = Mesh.CreateBox(size);
+        r.sharedMaterial = mat;
+    }
+
+    private static GameObject Zone(GameObject parent, string name, string tag, LevelPose pose, Vector3 size)
+    {
+        var z = new GameObject(name) { tag = tag, layer = IsSensorZone(tag) ? SensorZoneLayer : LayerMask.Zone };
+        z.transform.SetParent(parent.transform, false);
+        z.transform.localPosition = pose.Position;
+        z.transform.localRotation = pose.Rotation;
+        var c = z.AddComponent<BoxCollider>();
+        c.isTrigger = true;
+        c.size = size;
+        c.center = new Vector3(0, size.Y * 0.5f, 0);
+        return z;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Globalization;
+using Korvantis.Engine;
+
+namespace Korvantis;
+
+/// <summary>
+/// The level files of assets/levels, numbered from 1 with no gaps. A file that fails its check is
+/// reported once and leaves its slot empty; nothing of it is built.
+/// </summary>
+public static class LevelLibrary
+{
+    /// <summary>Highest level number N such that 1.json .. N.json all exist.</summary>
+    public static int Count(string? folder = null)
+    {
+        folder ??= LevelFile.Folder;
+        int n = 0;
+        while (File.Exists(Path.Combine(folder, (n + 1).ToString(CultureInfo.InvariantCulture) + ".json"))) n++;
+        return n;
+    }
+
+    /// <summary>Reads one level; a bad file gives one log line and null.</summary>
+    public static LevelData? TryLoad(int level, string? folder = null)
+    {
+        folder ??= LevelFile.Folder;
+        var path = Path.Combine(folder, level.ToString(CultureInfo.InvariantCulture) + ".json");
+        try
+        {
+            return LevelFile.Load(path);
+        }
+        catch (LevelFileException e)
+        {
+            Log.Error("level file rejected: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The level list of the level starter: index 0 empty, then one template per level file (empty
+    /// where the file was rejected).
+    /// </summary>
+    public static List<Template?> Templates(IReadOnlyList<Template?> aiCars, string? folder = null)
+    {
+        var list = new List<Template?> { null };
+        int count = Count(folder);
+        for (int i = 1; i <= count; i++)
+        {
+            var data = TryLoad(i, folder);
+            list.Add(data is null ? null : LevelBuilder.Template(data, aiCars));
+        }
+        return list;
+    }
+}

@@ -1,0 +1,86 @@
+using Korvantis.Engine;
+using Korvantis.Engine.Rendering;
+
+namespace Korvantis;
+
+/// <summary>The marker on a checkpoint: takes its passed look the first time the player's car goes through.</summary>
+public sealed class point_Checked : Component
+{
+    public Material? checkedMaterial;
+    public bool is_checked;
+
+    public void _checked()
+    {
+        if (is_checked) return;
+        GameObject.FindWithTag("interactive_sound")?.SendMessage("play_CheckPoint");
+        is_checked = true;
+        if (checkedMaterial is not null && GetComponent<MeshRenderer>() is { } r) r.sharedMaterial = checkedMaterial;
+    }
+}
+
+/// <summary>The level layout object tagged "env": its fireworks go off on a win.</summary>
+public sealed class Level_Start_Position : Component
+{
+    public GameObject? Fireworks;
+
+    public void start_Fireworks() => Fireworks?.SetActive(true);
+}
+
+/// <summary>Optional finish and fail watcher on a car: ends the race directly and stops the engine.</summary>
+public sealed class Car_Level_Fail_Complete : Component
+{
+    public GameManager? game_manager;
+
+    protected override void Start() => game_manager = GameObject.FindWithTag("ingamegui")?.GetComponent<GameManager>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var z = other.gameObject;
+        if (game_manager is not null)
+        {
+            if (z.CompareTag("win"))
+            {
+                game_manager.is_game_status = true;
+                Fireworks();
+                game_manager.call_game_end();
+            }
+            else if (z.CompareTag("lose"))
+            {
+                game_manager.is_game_status = false;
+                game_manager.call_game_end();
+            }
+        }
+        GetComponent<Platform.Vehicles.VehicleController>()?.KillEngine();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (game_manager is null) return;
+        var o = collision.gameObject;
+        if (o.CompareTag("win"))
+        {
+            game_manager.is_game_status = true;
+            Fireworks();
+            game_manager.call_game_end();
+        }
+        else if (o.CompareTag("lose"))
+        {
+            if (GetComponent<BoxCollider>() is { } box) box.enabled = false;
+            game_manager.is_game_status = false;
+            game_manager.call_game_end();
+        }
+    }
+
+    private static void Fireworks() => GameObject.FindWithTag("env")?.GetComponent<Level_Start_Position>()?.start_Fireworks();
+}
+
+/// <summary>Hides its object until more than <see cref="after_which_level_enable_it"/> levels are unlocked.</summary>
+public sealed class level_complete_check : Component
+{
+    public int after_which_level_enable_it = 5;
+
+    protected override void OnEnable()
+    {
+        if (after_which_level_enable_it >= PlayerPrefs.GetInt("levels_unlocked")) gameObject.SetActive(false);
+    }
+}

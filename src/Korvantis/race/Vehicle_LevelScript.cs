@@ -1,0 +1,31 @@
+using Korvantis.Engine;
+
+namespace Korvantis;
+
+/// <summary>
+/// The level descriptor on the root of every level (tagged "Car_Level"): where the cars start, which
+/// scenery and AI car the level uses, where the finish goes, and the AI cars laid out for handovers.
+/// </summary>
+public sealed class Vehicle_LevelScript : Component
+{
+    public Transform? player_start_pos;
+    public int env_Num;
+    public int ai_CarNum;
+    public Transform? Level_Win_Position;
+    public Transform? ai_Car_spawnPos;
+
+    /// <summary>Extra AI cars, laid out switched off; handovers switch them on one at a time.</summary>
+    public List<GameObject> Level_Ai_Cars = new();
+
+    /// <summary>The course the AI driver follows, in order.</summary>
+    public List<Transform> wayPoints = new();
+
+    /// <summary>Top speed the AI aims for at each waypoint (km/h, 0 = the driver's own).</summary>
+    public List<float> wayPointSpeeds = new();
+
+    /// <summary>Seconds the autopilot may need from the start control to the finish.</summary>
+    public float autopilot_time_limit;
+
+    /// <summary>The level number this layout was read for.</summary>
+    public int level_number;
+}

@@ -51,22 +51,23 @@ public static class LevelBuilder
         var zones = Child(root, "zones");
         foreach (var z in level.Zones) Zone(zones, z.Tag, z.Tag, z.Pose, z.Size);
 
+        // the AI driver's course, each waypoint facing the next so a car placed on one points along it
         var wps = Child(root, "wayPoints");
-        for (int i = 0; i < level.Waypoints.Count; i++)
+        var path = wps.AddComponent<Platform.AI.WaypointPath>();
+        int n = level.Waypoints.Count;
+        path.points = new Transform[n];
+        path.speeds = new float[n];
+        for (int i = 0; i < n; i++)
         {
             var w = new GameObject("wayPoint " + i);
             w.transform.SetParent(wps.transform, false);
             w.transform.localPosition = level.Waypoints[i];
-            script.wayPoints.Add(w.transform);
-            script.wayPointSpeeds.Add(level.WaypointSpeeds[i]);
-        }
-        for (int i = 0; i + 1 < script.wayPoints.Count; i++)
-        {
-            // each waypoint faces the next one, so a car placed on it points along the course
-            var a = level.Waypoints[i];
-            var d = level.Waypoints[i + 1] - a;
+            int a = Math.Min(i, n - 2);
+            var d = level.Waypoints[a + 1] - level.Waypoints[a];
             d.Y = 0;
-            if (d.LengthSquared() > 1e-4f) script.wayPoints[i].localRotation = MathUtil.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+            if (d.LengthSquared() > 1e-4f) w.transform.localRotation = MathUtil.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+            path.points[i] = w.transform;
+            path.speeds[i] = level.WaypointSpeeds[i];
         }
 
         var ai = Child(root, "Level_Ai_Cars");
@@ -98,6 +99,7 @@ public static class LevelBuilder
         if (car.GetComponent<CarStatus>() is { } cs) cs.enabled = false;
         if (car.GetComponent<BoxCollider>() is { } box) box.enabled = false;
         if (car.GetComponent<Rigidbody>() is { } rb) rb.isKinematic = true;
+        if (car.GetComponent<Platform.AI.AIWaypointDriver>() is { } driver) driver.enabled = false;
     }
 
     private static GameObject Child(GameObject parent, string name)

@@ -14,7 +14,7 @@ public sealed class point_Checked : Component
         if (is_checked) return;
         GameObject.FindWithTag("interactive_sound")?.SendMessage("play_CheckPoint");
         is_checked = true;
-        if (checkedMaterial is not null && GetComponent<MeshRenderer>() is { } r) r.sharedMaterial = checkedMaterial;
+        if (checkedMaterial is not null && GetComponentInChildren<MeshRenderer>() is { } r) r.sharedMaterial = checkedMaterial;
     }
 }
 
@@ -23,7 +23,14 @@ public sealed class Level_Start_Position : Component
 {
     public GameObject? Fireworks;
 
-    public void start_Fireworks() => Fireworks?.SetActive(true);
+    public void start_Fireworks()
+    {
+        if (Fireworks is null) return;
+        // the bursts go up over the finish of whichever level is built
+        if (GameObject.FindWithTag("Car_Level")?.GetComponent<Vehicle_LevelScript>()?.Level_Win_Position is { } finish)
+            Fireworks.transform.position = finish.position;
+        Fireworks.SetActive(true);
+    }
 }
 
 /// <summary>Optional finish and fail watcher on a car: ends the race directly and stops the engine.</summary>

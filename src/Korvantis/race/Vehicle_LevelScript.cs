@@ -17,12 +17,6 @@ public sealed class Vehicle_LevelScript : Component
     /// <summary>Extra AI cars, laid out switched off; handovers switch them on one at a time.</summary>
     public List<GameObject> Level_Ai_Cars = new();
 
-    /// <summary>The course the AI driver follows, in order.</summary>
-    public List<Transform> wayPoints = new();
-
-    /// <summary>Top speed the AI aims for at each waypoint (km/h, 0 = the driver's own).</summary>
-    public List<float> wayPointSpeeds = new();
-
     /// <summary>Seconds the autopilot may need from the start control to the finish.</summary>
     public float autopilot_time_limit;
 

@@ -9,6 +9,7 @@ public static class SceneRegistry
     {
         world.Scenes.Register(PreloadingScene.Name, PreloadingScene.Build);
         world.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        world.Scenes.Register(RaceScene.Name, RaceScene.Build);
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
         world.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
         TestTrackScene.RegisterScriptSteps();

@@ -1,0 +1,257 @@
+using System.Numerics;
+using Korvantis.Engine;
+using Korvantis.Engine.Audio;
+using Korvantis.Engine.Rendering;
+using Korvantis.Engine.UI;
+using Korvantis.Platform.Cameras;
+using Korvantis.Platform.Controls;
+
+namespace Korvantis;
+
+/// <summary>
+/// The race scene "2": the level starter with its levels, cars and sceneries, the in-game interface
+/// object, the start panel, the countdown, the scenery settings, the arrows, the chase and minimap
+/// cameras and the race's audio objects.
+/// </summary>
+public static class RaceScene
+{
+    public const string Name = "2";
+
+    /// <summary>Seconds between the countdown's steps.</summary>
+    public const float CountdownStep = 1f;
+
+    public const string MinimapTexture = "race_minimap";
+
+    public static void Build(GameWorld world)
+    {
+        // the car's sensor sees only the sensor zones; its body only the course zones
+        Physics.IgnoreLayerCollision(LayerMask.CarSensor, LayerMask.Zone);
+        Physics.IgnoreLayerCollision(LayerMask.CarSensor, LayerMask.Ground);
+        Physics.IgnoreLayerCollision(LayerMask.CarSensor, LayerMask.Props);
+        Physics.IgnoreLayerCollision(LayerMask.CarSensor, LayerMask.Default);
+        Physics.IgnoreLayerCollision(LayerMask.CarSensor, LayerMask.CarSensor);
+        Physics.IgnoreLayerCollision(LayerMask.Car, LevelBuilder.SensorZoneLayer);
+
+        RenderSettings.fog = true;
+        RenderSettings.skybox = RaceSceneries.Sky(0);
+        RenderSettings.ambientLight = RaceSceneries.Looks[0].Ambient;
+
+        RaceAudio.Build();
+
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0, 5, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.farClipPlane = 2500f;
+        camGo.AddComponent<AudioListener>();
+        camGo.AddComponent<ChaseCamera>();
+        var clickSource = camGo.AddComponent<AudioSource>();
+        clickSource.playOnAwake = false;
+        var click = camGo.AddComponent<play_btn_Sound>();
+        click.btn_click = AudioLibrary.Get("button_click");
+        click.start_Sound = AudioLibrary.Get("start");
+        click.back_Sound = AudioLibrary.Get("back");
+        click.whoosh_Sound = AudioLibrary.Get("whoosh");
+        click.career_Sound = AudioLibrary.Get("career");
+
+        var miniTex = new RenderTexture(MinimapTexture, 256, 256);
+        var mini = new GameObject("Minimap Camera");
+        mini.transform.position = new Vector3(0, Minimap_Cam_Script.Height, 0);
+        mini.transform.rotation = MathUtil.FromEuler(90, 0, 0);
+        var miniCam = mini.AddComponent<Camera>();
+        miniCam.targetTexture = miniTex;
+        miniCam.fieldOfView = 40f;
+        miniCam.farClipPlane = 400f;
+        miniCam.clearFlags = CameraClearFlags.SolidColor;
+        miniCam.backgroundColor = Color.FromHex("#14213D");
+        mini.AddComponent<Minimap_Cam_Script>();
+
+        var finish = new Template("finish", RaceSceneries.Finish);
+        var environments = RaceSceneries.Build(finish);
+
+        var meta = new GameObject("env_start_meta").AddComponent<env_start_meta>();
+        for (int i = 0; i < RaceSceneries.Looks.Length; i++)
+        {
+            meta.skyboxes.Add(RaceSceneries.Sky(i));
+            meta.ambient_color.Add(RaceSceneries.Looks[i].Ambient);
+        }
+
+        var arrows = new GameObject("direction arrows").AddComponent<EnableArrows>();
+        arrows.Arrows.Add(Arrow(new Vector3(-7f, 4f, 40f)));
+        arrows.Arrows.Add(Arrow(new Vector3(7f, 4f, 40f)));
+
+        var gui = BuildInterface(world);
+
+        MobileControls.Create();
+
+        var aiCars = RaceCars.AiCars();
+        LevelFile.AiCarCount = aiCars.Count;
+        var starterGo = new GameObject("game_starter") { tag = "gamestarter" };
+        var starter = starterGo.AddComponent<game_starter>();
+        starter.levels = LevelLibrary.Templates(aiCars);
+        starter.players = RaceCars.Players();
+        starter.AI_Cars = aiCars;
+        starter.environments = environments;
+        starter.checkpoint_marker = new Template("checkpoint marker", CheckpointMarker);
+        starter.racing_Flag = RacingFlag();
+
+        var panels = Ui.Canvas("start canvas", null, 20);
+        var start = Ui.Screen(panels, "start_panel", new Color(0.02f, 0.03f, 0.06f, 0.35f));
+        var card = Ui.Card(start, "card", Ui.Center, new Vector2(0, 40), new Vector2(520, 300));
+        Ui.Label(card, "title", "LEVEL", Ui.Top, new Vector2(0, 24), new Vector2(400, 40), UiStyle.BodySize, UiStyle.TextDim);
+        var levelText = Ui.Label(card, "level_no_text", "1", Ui.Top, new Vector2(0, 64), new Vector2(400, 90), 72, UiStyle.Gold);
+        levelText.fontStyle = FontStyle.Bold;
+        Ui.Label(card, "hint", "Gas, steer, and fly to the finish", Ui.Top, new Vector2(0, 160), new Vector2(480, 36), UiStyle.BodySize, UiStyle.Text);
+        Ui.Button(card, "start_btn", "START", Ui.Bottom, new Vector2(0, -28), new Vector2(260, 72), starterGo, nameof(game_starter.start_the_game));
+        starter.start_panel = start;
+        starter.level_no_text = levelText;
+
+        var hud = Ui.Canvas("race canvas", null, 4);
+        var mapCard = Ui.Card(hud, "Minimap", Ui.TopRight, new Vector2(-14, 90), new Vector2(200, 200));
+        Ui.Fill(mapCard, "View", 6f).AddComponent<RawImage>().textureName = miniTex.name;
+        var reset = Ui.Button(hud, "reset_btn", "RESET", Ui.TopLeft, new Vector2(20, 90), new Vector2(130, 52), starterGo, nameof(game_starter.Reset_Player_Car), null, UiStyle.Secondary);
+        if (gui is not null)
+        {
+            gui.objs_to_disable.Add(mapCard);
+            gui.objs_to_disable.Add(reset.gameObject);
+        }
+
+        starter.level_start_countdown_text = Countdown(starterGo);
+    }
+
+    /// <summary>
+    /// The object tagged "ingamegui" with the in-game interface and the race end arbiter.
+    /// </summary>
+    private static InGameGUI? BuildInterface(GameWorld world)
+    {
+        var go = new GameObject("InGameGUI") { tag = "ingamegui" };
+        var gui = go.AddComponent<InGameGUI>();
+        go.AddComponent<GameManager>();
+        return gui;
+    }
+
+    /// <summary>A big 3, 2, 1, GO! in the middle of the screen, with its voice clips; shown after the lead-in.</summary>
+    private static GameObject Countdown(GameObject starter)
+    {
+        var canvas = Ui.Canvas("countdown canvas", null, 15);
+        var go = Ui.Fill(canvas, "level_start_countdown_text", 0f, false);
+        var source = go.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        var cd = go.AddComponent<Level_Start_Countdown>();
+        cd.starter = starter;
+        cd.three = AudioLibrary.Get("countdown_three");
+        cd.two = AudioLibrary.Get("countdown_two");
+        cd.one = AudioLibrary.Get("countdown_one");
+        cd.go_go = AudioLibrary.Get("countdown_go");
+        string[] steps = { "3", "2", "1", "GO!" };
+        var clip = new AnimationClip("countdown", CountdownStep * 4.5f);
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var label = Ui.Label(go, "step " + steps[i], steps[i], Ui.Center, new Vector2(0, -40), new Vector2(600, 220), 160, i == 3 ? UiStyle.Success : UiStyle.Gold);
+            label.fontStyle = FontStyle.Bold;
+            label.gameObject.SetActive(false);
+            float t0 = i * CountdownStep, t1 = t0 + CountdownStep * 0.9f;
+            clip.Track("step " + steps[i], AnimatedProperty.Active, new AnimationCurve(new Keyframe(0, 0), new Keyframe(t0 - 0.001f, 0), new Keyframe(t0, 1), new Keyframe(t1, 1), new Keyframe(t1 + 0.001f, 0)));
+            clip.Track("step " + steps[i], AnimatedProperty.LocalScale, new AnimationCurve(new Keyframe(t0, 1.6f), new Keyframe(t0 + 0.25f, 1f), new Keyframe(t1, 0.9f)));
+        }
+        clip.Event(0f, nameof(Level_Start_Countdown.PlaySFX), 3);
+        clip.Event(CountdownStep, nameof(Level_Start_Countdown.PlaySFX), 2);
+        clip.Event(CountdownStep * 2f, nameof(Level_Start_Countdown.PlaySFX), 1);
+        clip.Event(CountdownStep * 3f, nameof(Level_Start_Countdown.PlaySFX), 4);
+        clip.Event(CountdownStep * 3f + 0.01f, nameof(Level_Start_Countdown.Start_Race));
+        clip.Event(CountdownStep * 4f, nameof(Level_Start_Countdown.destroy));
+        var anim = go.AddComponent<Animation>();
+        anim.clip = clip;
+        anim.AddClip(clip);
+        return go;
+    }
+
+    /// <summary>The starter's chequered flag on a pole beside the start, waving on "wave".</summary>
+    private static GameObject RacingFlag()
+    {
+        var root = new GameObject("racing_Flag");
+        root.transform.position = new Vector3(-7f, 0f, 12f);
+        var pole = new GameObject("pole");
+        pole.transform.SetParent(root.transform, false);
+        pole.transform.localPosition = new Vector3(0, 3f, 0);
+        var pr = pole.AddComponent<MeshRenderer>();
+        pr.mesh = Mesh.CreateCylinder(0.12f, 6f, 10);
+        pr.sharedMaterial = new Material(Shaders.Standard, "flag pole") { color = Color.FromHex("#D8DEE9") };
+        var cloth = new GameObject("cloth");
+        cloth.transform.SetParent(root.transform, false);
+        cloth.transform.localPosition = new Vector3(0, 5.3f, 0);
+        var black = new Material(Shaders.Standard, "flag black") { color = Color.FromHex("#111111") };
+        var white = new Material(Shaders.Standard, "flag white") { color = Color.FromHex("#FAFAFA") };
+        var tile = Mesh.CreateBox(new Vector3(0.05f, 0.45f, 0.45f));
+        for (int i = 0; i < 5; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                var t = new GameObject("tile");
+                t.transform.SetParent(cloth.transform, false);
+                t.transform.localPosition = new Vector3(0, (j - 1) * 0.45f, 0.3f + i * 0.45f);
+                var r = t.AddComponent<MeshRenderer>();
+                r.mesh = tile;
+                r.sharedMaterial = (i + j) % 2 == 0 ? black : white;
+            }
+        var wave = new AnimationClip("wave", 1.2f)
+            .Track("cloth", AnimatedProperty.LocalEulerX, new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.3f, -70), new Keyframe(0.6f, 40), new Keyframe(0.9f, -50), new Keyframe(1.2f, 0)));
+        var animator = root.AddComponent<Animator>();
+        animator.AddState(new AnimatorState("idle", null));
+        animator.AddState(new AnimatorState("wave", wave, "idle"));
+        animator.AddTransition(new AnimatorTransition(null, "wave", "wave"));
+        animator.defaultState = "idle";
+        return root;
+    }
+
+    /// <summary>The gate on every checkpoint: a banner over two posts that turns green once passed.</summary>
+    public static GameObject CheckpointMarker()
+    {
+        var root = new GameObject("checkpoint marker");
+        var marker = root.AddComponent<point_Checked>();
+        marker.checkedMaterial = new Material(Shaders.Standard, "checkpoint passed") { color = Color.FromHex("#2FB36B") };
+        // the marker's origin is the zone's floor; the banner (its first mesh) hangs over a car's roof
+        var banner = new GameObject("banner");
+        banner.transform.SetParent(root.transform, false);
+        banner.transform.localPosition = new Vector3(0, 6f, 0);
+        var br = banner.AddComponent<MeshRenderer>();
+        br.mesh = Mesh.CreateBox(new Vector3(14f, 1.2f, 0.3f));
+        var waiting = new Material(Shaders.Standard, "checkpoint") { color = Color.FromHex("#FF9F1C") };
+        waiting.SetFloat("_Glossiness", 0.5f);
+        br.sharedMaterial = waiting;
+        var post = new Material(Shaders.Standard, "checkpoint post") { color = Color.FromHex("#F1FAEE") };
+        foreach (float x in new[] { -7f, 7f })
+        {
+            var p = new GameObject("post");
+            p.transform.SetParent(root.transform, false);
+            p.transform.localPosition = new Vector3(x, 3f, 0);
+            var r = p.AddComponent<MeshRenderer>();
+            r.mesh = Mesh.CreateBox(new Vector3(0.4f, 6f, 0.4f));
+            r.sharedMaterial = post;
+        }
+        var text = new GameObject("label");
+        text.transform.SetParent(root.transform, false);
+        text.transform.localPosition = new Vector3(0, 7.3f, 0);
+        var tm = text.AddComponent<TextMesh>();
+        tm.text = "CHECKPOINT";
+        tm.characterSize = 0.8f;
+        tm.faceCamera = true;
+        return root;
+    }
+
+    private static GameObject Arrow(Vector3 at)
+    {
+        var go = new GameObject("arrow");
+        go.transform.position = at;
+        var mat = new Material(Shaders.Unlit, "arrow") { color = Color.FromHex("#FFD166") };
+        foreach (float s in new[] { -1f, 1f })
+        {
+            var bar = new GameObject("chevron");
+            bar.transform.SetParent(go.transform, false);
+            bar.transform.localPosition = new Vector3(s * 0.6f, 0, 0);
+            bar.transform.localRotation = MathUtil.FromEuler(0, 0, s * 45f);
+            var r = bar.AddComponent<MeshRenderer>();
+            r.mesh = Mesh.CreateBox(new Vector3(0.4f, 2f, 0.2f));
+            r.sharedMaterial = mat;
+        }
+        return go;
+    }
+}

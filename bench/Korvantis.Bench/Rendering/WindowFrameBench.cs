@@ -22,6 +22,7 @@ namespace Korvantis.Bench.Rendering;
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvantis.Bench -- --filter '*WindowFrameBench*'</c>
 /// </summary>
 [Config(typeof(Settings))]
+[MemoryDiagnoser]
 public class WindowFrameBench
 {
     public enum SceneKind { EmptyWindow, Lit500FogHud }

@@ -220,32 +220,36 @@ public sealed class MobileControls : Component
         go.AddComponent<RectTransform>().Stretch();
         go.AddComponent<Canvas>().sortingOrder = sortingOrder;
         var mc = go.AddComponent<MobileControls>();
-        var faint = new Color(1f, 1f, 1f, 0.28f);
-        var bottomLeft = new Vector2(0, 1); var bottomRight = new Vector2(1, 1); var topRight = new Vector2(1, 0);
+        // Dark glassy pads with a tint per role, rounded like the rest of the game's buttons.
+        var steer = new Color(0.08f, 0.12f, 0.2f, 0.55f);
+        var bottomLeft = new Vector2(0, 1); var bottomRight = new Vector2(1, 1);
 
         // shared: gas, brake, handbrake, nitro, reset
         var common = Node(go, "common", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         common.GetComponent<RectTransform>()!.Stretch();
-        mc.gasButton = Pad(common, "gas", bottomRight, new Vector2(-40, -40), new Vector2(150, 190), new Color(0.3f, 0.9f, 0.4f, 0.35f));
-        mc.brakeButton = Pad(common, "brake", bottomRight, new Vector2(-210, -40), new Vector2(130, 130), new Color(0.95f, 0.3f, 0.3f, 0.35f));
-        mc.handbrakeButton = Pad(common, "handbrake", bottomRight, new Vector2(-210, -190), new Vector2(130, 90), faint);
-        mc.nitroButton = Pad(common, "nitro", bottomRight, new Vector2(-40, -250), new Vector2(150, 90), new Color(0.3f, 0.6f, 1f, 0.4f));
-        mc.resetButton = Pad(common, "reset", topRight, new Vector2(-30, 110), new Vector2(90, 60), faint);
+        mc.gasButton = Pad(common, "gas", bottomRight, new Vector2(-40, -40), new Vector2(150, 190), new Color(0.18f, 0.7f, 0.42f, 0.6f), 36f);
+        mc.brakeButton = Pad(common, "brake", bottomRight, new Vector2(-210, -40), new Vector2(130, 130), new Color(0.84f, 0.27f, 0.27f, 0.6f), 65f);
+        mc.handbrakeButton = Pad(common, "handbrake", bottomRight, new Vector2(-210, -190), new Vector2(130, 90), steer, 28f);
+        mc.nitroButton = Pad(common, "nitro", bottomRight, new Vector2(-40, -250), new Vector2(150, 90), new Color(0.17f, 0.42f, 0.69f, 0.65f), 28f);
+        mc.resetButton = Pad(common, "reset", bottomRight, new Vector2(-40, -360), new Vector2(150, 70), steer, 24f);
 
         // 0: buttons
         var s0 = Scheme(go, "buttons");
-        mc.leftButton = Pad(s0, "left", bottomLeft, new Vector2(40, -40), new Vector2(150, 150), faint);
-        mc.rightButton = Pad(s0, "right", bottomLeft, new Vector2(210, -40), new Vector2(150, 150), faint);
+        mc.leftButton = Pad(s0, "left", bottomLeft, new Vector2(40, -40), new Vector2(150, 150), steer, 36f, "<");
+        mc.rightButton = Pad(s0, "right", bottomLeft, new Vector2(210, -40), new Vector2(150, 150), steer, 36f, ">");
         // 1: tilt has no widget of its own
         var s1 = Scheme(go, "tilt");
         // 2: wheel
         var s2 = Scheme(go, "wheel");
-        mc.wheel = Pad(s2, "steering wheel", bottomLeft, new Vector2(40, -40), new Vector2(260, 260), faint);
+        mc.wheel = Pad(s2, "steering wheel", bottomLeft, new Vector2(40, -40), new Vector2(260, 260), steer, 130f, "WHEEL");
         // 3: joystick
         var s3 = Scheme(go, "joystick");
-        mc.joystickBase = Pad(s3, "joystick", bottomLeft, new Vector2(50, -50), new Vector2(240, 240), faint);
+        mc.joystickBase = Pad(s3, "joystick", bottomLeft, new Vector2(50, -50), new Vector2(240, 240), steer, 120f, "");
         var knob = Node(mc.joystickBase.gameObject, "knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
-        knob.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.5f);
+        var knobImage = knob.AddComponent<Image>();
+        knobImage.color = new Color(1f, 0.48f, 0.1f, 0.85f);
+        knobImage.type = ImageType.Sliced;
+        knobImage.cornerRadius = 50f;
         mc.joystickKnob = knob.GetComponent<RectTransform>();
         mc.schemes = new GameObject?[] { s0, s1, s2, s3 };
         foreach (var s in mc.schemes) s!.SetActive(false);
@@ -267,16 +271,28 @@ public sealed class MobileControls : Component
         return go;
     }
 
-    private static RectTransform Pad(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color)
+    private static RectTransform Pad(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color,
+                                     float radius, string? caption = null)
     {
         var go = Node(parent, name, anchor, pos, size);
         var img = go.AddComponent<Image>();
         img.color = color;
-        var label = Node(go, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var t = label.AddComponent<Text>();
-        t.text = name.ToUpperInvariant();
-        t.fontSize = 22;
-        t.alignment = TextAnchor.MiddleCenter;
+        img.type = ImageType.Sliced;
+        img.cornerRadius = radius;
+        caption ??= name.ToUpperInvariant();
+        if (caption.Length > 0)
+        {
+            var label = Node(go, "label", new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(12, 12));
+            var t = label.AddComponent<Text>();
+            t.text = caption;
+            t.fontSize = caption.Length == 1 ? 64 : 22;
+            t.fontStyle = FontStyle.Bold;
+            t.color = new Color(1f, 1f, 1f, 0.92f);
+            t.alignment = TextAnchor.MiddleCenter;
+            t.wrap = false;
+            t.bestFit = true;
+            t.maxFontSize = t.fontSize;
+        }
         return go.GetComponent<RectTransform>()!;
     }
 }

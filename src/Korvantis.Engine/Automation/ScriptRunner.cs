@@ -142,9 +142,9 @@ public sealed class ScriptRunner
             {
                 Need(t, 3);
                 if (!InputState.TryParseKey(t[1], out var key)) return "unknown key " + t[1];
-                World.Input.SetKey(key, true);
+                World.Input.HoldKey(key, true);
                 Advance(ParseFloat(t[2]));
-                World.Input.SetKey(key, false);
+                World.Input.HoldKey(key, false);
                 return null;
             }
             case "set":

@@ -28,6 +28,7 @@ public enum GamepadButton
 public sealed class InputState
 {
     private readonly bool[] _held = new bool[(int)KeyCode.Count];
+    private readonly bool[] _scripted = new bool[(int)KeyCode.Count]; // held by a script, whatever the keyboard says
     private readonly bool[] _wasHeld = new bool[(int)KeyCode.Count];
     private readonly bool[] _padHeld = new bool[(int)GamepadButton.Count];
     private readonly bool[] _padWasHeld = new bool[(int)GamepadButton.Count];
@@ -52,19 +53,23 @@ public sealed class InputState
     public Vector2 screenSize { get; set; } = new(1280, 720);
 
     public void SetKey(KeyCode key, bool down) => _held[(int)key] = down;
+
+    /// <summary>Holds a key down on behalf of a script until released; the host's keyboard polling does not undo it.</summary>
+    public void HoldKey(KeyCode key, bool down) => _scripted[(int)key] = down;
     public void SetMouseButton(int button, bool down) { if (button is >= 0 and < 3) _mouse[button] = down; }
     public void SetGamepadButton(GamepadButton b, bool down) => _padHeld[(int)b] = down;
 
     public void ReleaseAll()
     {
         Array.Clear(_held);
+        Array.Clear(_scripted);
         Array.Clear(_padHeld);
         Array.Clear(_mouse);
     }
 
-    public bool GetKey(KeyCode k) => _held[(int)k];
-    public bool GetKeyDown(KeyCode k) => _held[(int)k] && !_wasHeld[(int)k];
-    public bool GetKeyUp(KeyCode k) => !_held[(int)k] && _wasHeld[(int)k];
+    public bool GetKey(KeyCode k) => _held[(int)k] || _scripted[(int)k];
+    public bool GetKeyDown(KeyCode k) => GetKey(k) && !_wasHeld[(int)k];
+    public bool GetKeyUp(KeyCode k) => !GetKey(k) && _wasHeld[(int)k];
     public bool GetMouseButton(int b) => b is >= 0 and < 3 && _mouse[b];
     public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && _mouse[b] && !_mouseWas[b];
     public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && !_mouse[b] && _mouseWas[b];
@@ -75,7 +80,7 @@ public sealed class InputState
 
     internal void EndFrame()
     {
-        Array.Copy(_held, _wasHeld, _held.Length);
+        for (int i = 0; i < _held.Length; i++) _wasHeld[i] = _held[i] || _scripted[i];
         Array.Copy(_padHeld, _padWasHeld, _padHeld.Length);
         Array.Copy(_mouse, _mouseWas, _mouse.Length);
         mouseScrollDelta = Vector2.Zero;

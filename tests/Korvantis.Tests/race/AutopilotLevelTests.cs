@@ -29,6 +29,33 @@ public class AutopilotLevelTests
         Assert.True(g.Find<GameManager>().is_game_status, "the race ended lost: " + Tail(g));
     }
 
+    [Fact]
+    public void Level_1_driven_to_the_finish_pays_first_time_coins_unlocks_level_2_and_a_replay_pays_25()
+    {
+        using var g = new GameFixture();
+        g.Options.Level = 1;
+        g.Store.SetInt("levels_unlocked", 1);
+        g.Store.SetInt("total_coins", 0);
+        g.Start();
+        string[] race =
+        {
+            "press start_the_game",
+            "until game_starter.is_Race_Begin = true 8",
+            "drive autopilot",
+            "until InGameGUI.is_game_ended = true 60",
+            "expect InGameGUI.game_status = true",
+        };
+        g.RunScript(race);
+        g.RunScript("expect pref total_coins >= 450", "expect pref total_coins <= 499", "expect pref levels_unlocked = 2");
+        int paid = g.Store.GetInt("total_coins");
+        Assert.Empty(GameObject.FindGameObjectsWithTag("car"));
+
+        g.World.Scenes.Load(RaceScene.Name);
+        g.RunScript(race);
+        Assert.Equal(paid + 25, g.Store.GetInt("total_coins"));
+        Assert.Equal(2, g.Store.GetInt("levels_unlocked"));
+    }
+
     private static string Tail(GameFixture g)
     {
         var lines = g.World.LogHistory.Lines;

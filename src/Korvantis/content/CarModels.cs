@@ -95,7 +95,7 @@ public static class CarModels
             wheel.transform.localScale = new Vector3(r, 0.32f, r);
             var hub = new GameObject("rim");
             hub.transform.SetParent(wheel.transform, false);
-            hub.transform.localPosition = new Vector3(0, x < 0 ? -0.52f : 0.52f, 0);
+            hub.transform.localPosition = new Vector3(0, x < 0 ? 0.52f : -0.52f, 0); // local +Y points to world −X
             hub.transform.localScale = new Vector3(0.62f, 0.06f, 0.62f);
             var hr = hub.AddComponent<MeshRenderer>();
             hr.mesh = rimMesh;

@@ -10,10 +10,17 @@ namespace Korvantis;
 public sealed class show_with_panel : Component
 {
     public GameObject? target;
+    public GameObject?[] targets = Array.Empty<GameObject?>();
     public bool invert;
 
-    protected override void OnEnable() => Panels.Set(target, !invert);
-    protected override void OnDisable() => Panels.Set(target, invert);
+    protected override void OnEnable() => SetAll(!invert);
+    protected override void OnDisable() => SetAll(invert);
+
+    private void SetAll(bool on)
+    {
+        Panels.Set(target, on);
+        foreach (var t in targets) Panels.Set(t, on);
+    }
 }
 
 /// <summary>Sends an operation to a target each time this panel is shown (for example the offers check of the main panel).</summary>

@@ -66,10 +66,9 @@ public static class MainMenuScene
         var adv = BuildModePanel(modePanel, menu);
         for (int mode = 1; mode <= 3; mode++) levelPanels[mode] = BuildLevelPanel(canvas, menu, mode);
         var settings = BuildSettings(canvas, menu, out var controls);
-        var header = BuildHeader(canvas, menu);
-
         var store = BuildItemStore(canvas, menu);
         var nec = BuildCoinShop(canvas, menu, showroom.gameObject);
+        var header = BuildHeader(canvas, menu);
         store.GetComponent<store_selection>()!.nec_panel = nec;
         var notEnough = BuildNotEnoughCoins(canvas, menu);
         showroom.not_enough_coinobj = notEnough;
@@ -164,8 +163,10 @@ public static class MainMenuScene
             Part(stage, "stripe", Mesh.CreateBox(new Vector3(1.2f, 0.02f, 0.18f)), Color.FromHex("#FFC53D"), new Vector3(i * 2.2f, 0.01f, -1.8f));
         Part(stage, "ground", Mesh.CreatePlane(80, 40), Color.FromHex("#14233A"), new Vector3(0, -0.08f, 6));
 
+        // turned round so the cars face the camera in the middle; the points are mirrored to match
         var env = new GameObject("characters") { tag = "characters" };
         env.transform.SetParent(stage.transform, false);
+        env.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var e = env.AddComponent<characer_selection_env>();
         e.characters = new GameObject?[CarModels.Count + 1];
         for (int n = 1; n <= CarModels.Count; n++)
@@ -180,7 +181,7 @@ public static class MainMenuScene
         {
             var p = new GameObject(names[i]);
             p.transform.SetParent(env.transform, false);
-            p.transform.localPosition = new Vector3((i - 1) * 12f, 0, 0);
+            p.transform.localPosition = new Vector3((1 - i) * 12f, 0, 0);
             points[i] = p;
         }
         carouselEnv = e;
@@ -288,6 +289,8 @@ public static class MainMenuScene
         offers.target = canvas;
         offers.operation = nameof(main_menu_1.show_offers_popup);
         menu.anim = anim.ToArray();
+        // leaving the panel switches the decorations off; coming back brings them back
+        panel.AddComponent<show_with_panel>().targets = menu.anim;
         return panel;
     }
 
@@ -335,7 +338,7 @@ public static class MainMenuScene
         Stat(card, "SPEED", look.SpeedBar, true, 0);
         Stat(card, "ACCELERATION", look.AccelerationBar, false, 1);
         var upgrades = card.AddComponent<bar_fill>();
-        var levelBar = Ui.Bar(card, "upgrade_level", Ui.TopLeft, new Vector2(360, 30), new Vector2(150, 14), UiStyle.Gold);
+        var levelBar = Ui.Bar(card, "upgrade_level", Ui.TopLeft, new Vector2(270, 32), new Vector2(120, 14), UiStyle.Gold);
         upgrades.weapon_number = n;
         upgrades.inventory_name = "clipsize";
         upgrades.final_value = MenuPrices.UpgradeLevels;
@@ -428,10 +431,12 @@ public static class MainMenuScene
 
         Ui.Button(panel, "left_btn", "<", Ui.Left, new Vector2(40, -20), new Vector2(84, 84), panel, nameof(character_selection.left_btn_click), null, UiStyle.Secondary);
         Ui.Button(panel, "right_btn", ">", Ui.Right, new Vector2(-40, -20), new Vector2(84, 84), panel, nameof(character_selection.right_btn_click), null, UiStyle.Secondary);
-        var back = Ui.LocalisedButton(panel, "back_btn", "BACK", Ui.BottomLeft, new Vector2(40, -30), new Vector2(200, 70), panel, nameof(character_selection.back_pressed), null, UiStyle.Secondary);
+        // back shows the main panel first, while the button is still shown to receive it
+        var back = Ui.LocalisedButton(panel, "back_btn", "BACK", Ui.BottomLeft, new Vector2(40, -30), new Vector2(200, 70), panel, "", null, UiStyle.Secondary);
         var toMain = back.gameObject.AddComponent<panel_link>();
         toMain.show = new GameObject?[] { mainPanel };
         back.onClick.Bind(back.gameObject, nameof(panel_link.go));
+        back.onClick.Bind(panel, nameof(character_selection.back_pressed));
         Ui.LocalisedButton(panel, "next_step_btn", "NEXT", Ui.BottomRight, new Vector2(-40, -30), new Vector2(240, 70), panel, nameof(character_selection.next_pressed_G3), null, UiStyle.Success);
 
         // the main panel's GARAGE button opens this carousel
@@ -449,7 +454,7 @@ public static class MainMenuScene
     {
         var canvas = menu.gameObject;
         panel.AddComponent<Image>().color = UiStyle.Backdrop;
-        Ui.Localise(Ui.Label(panel, "heading", "SELECT MODE", Ui.Top, new Vector2(0, 40), new Vector2(700, 70), UiStyle.TitleSize, UiStyle.Text)).fontStyle = FontStyle.Bold;
+        Ui.Localise(Ui.Label(panel, "heading", "SELECT MODE", Ui.TopLeft, new Vector2(40, 24), new Vector2(700, 60), UiStyle.HeadingSize, UiStyle.Text, TextAnchor.MiddleLeft)).fontStyle = FontStyle.Bold;
         var locks = panel.AddComponent<mission_sel_locking>();
         var lockedEntries = new GameObject?[2];
         var unlockedEntries = new GameObject?[2];
@@ -467,7 +472,8 @@ public static class MainMenuScene
             if (mode >= 2)
             {
                 var locked = Ui.Node(card, "locked", Ui.Bottom, new Vector2(0, -20), new Vector2(320, 100));
-                Ui.Image(locked, "lock_body", Ui.Top, new Vector2(0, 10), new Vector2(40, 30), UiStyle.TextDim, 6f);
+                Ui.Image(locked, "lock_shackle", Ui.Top, new Vector2(0, 0), new Vector2(26, 24), UiStyle.TextDim, 10f);
+                Ui.Image(locked, "lock_body", Ui.Top, new Vector2(0, 14), new Vector2(40, 30), UiStyle.TextDim, 6f);
                 Ui.Localise(Ui.Label(locked, "lock_text", "COMPLETE 30 LEVELS TO UNLOCK", Ui.Bottom, new Vector2(0, 0), new Vector2(310, 56), UiStyle.SmallSize, UiStyle.TextDim)).wrap = true;
                 lockedEntries[mode - 2] = locked;
                 unlockedEntries[mode - 2] = open.gameObject;
@@ -519,7 +525,7 @@ public static class MainMenuScene
             caption.maxFontSize = UiStyle.SmallSize;
             caption.gameObject.AddComponent<levelText>();
             var l = Ui.Image(slot, "locked", Ui.Center, Vector2.Zero, new Vector2(tileW, tileH), UiStyle.Panel, 22f);
-            Ui.Label(l.gameObject, "number", i.ToString(CultureInfo.InvariantCulture), Ui.Center, new Vector2(0, -14), new Vector2(tileW - 12, 60), 40, UiStyle.TextDim);
+            Ui.Label(l.gameObject, "number", i.ToString(CultureInfo.InvariantCulture), Ui.Center, new Vector2(0, -34), new Vector2(tileW - 12, 56), 38, UiStyle.TextDim);
             Ui.Image(l.gameObject, "shackle", Ui.Bottom, new Vector2(0, -50), new Vector2(26, 22), UiStyle.TextDim, 10f);
             Ui.Image(l.gameObject, "lock", Ui.Bottom, new Vector2(0, -24), new Vector2(38, 30), UiStyle.TextDim, 6f);
             unlocked[i] = b.gameObject;
@@ -681,7 +687,7 @@ public static class MainMenuScene
     private static void Count(GameObject parent, string key, value_type type, float x)
     {
         Ui.Localise(Ui.Label(parent, key.ToLowerInvariant(), key, Ui.Center, new Vector2(x - 30, 0), new Vector2(180, 50), UiStyle.SmallSize, UiStyle.TextDim, TextAnchor.MiddleRight));
-        var v = Ui.Label(parent, key.ToLowerInvariant() + "_count", "0", Ui.Center, new Vector2(x + 90, 0), new Vector2(60, 50), UiStyle.BodySize, UiStyle.Text, TextAnchor.MiddleLeft);
+        var v = Ui.Label(parent, key.ToLowerInvariant() + "_count", "0", Ui.Center, new Vector2(x + 105, 0), new Vector2(60, 50), UiStyle.BodySize, UiStyle.Text, TextAnchor.MiddleLeft);
         v.fontStyle = FontStyle.Bold;
         v.gameObject.AddComponent<show_values>().type = type;
     }
@@ -746,14 +752,14 @@ public static class MainMenuScene
         pages[0] = Ui.Node(panel, "page_0", Ui.Center, Vector2.Zero, Vector2.One, active: false);
         for (int n = 1; n <= CarModels.Count; n++)
         {
-            var page = Ui.Card(panel, "page_" + n, Ui.Right, new Vector2(-40, 0), new Vector2(640, 560), active: false);
+            var page = Ui.Card(panel, "page_" + n, Ui.Right, new Vector2(-40, 10), new Vector2(640, 600), active: false);
             Ui.Localise(Ui.Label(page, "heading", "UPGRADES", Ui.Top, new Vector2(0, 26), new Vector2(600, 50), UiStyle.HeadingSize, UiStyle.Text)).fontStyle = FontStyle.Bold;
             Ui.Label(page, "car", CarModels.Looks[n].Name, Ui.Top, new Vector2(0, 76), new Vector2(600, 40), UiStyle.BodySize, UiStyle.Gold).fontStyle = FontStyle.Bold;
             var prices = MenuPrices.UpgradePrices(n);
             for (int r = 0; r < MenuPrices.UpgradeRows.Length; r++)
             {
                 var (attribute, label) = MenuPrices.UpgradeRows[r];
-                var row = Ui.Node(page, attribute, Ui.Top, new Vector2(0, 140 + r * 120), new Vector2(580, 100));
+                var row = Ui.Node(page, attribute, Ui.Top, new Vector2(0, 128 + r * 112), new Vector2(580, 96));
                 Ui.Localise(Ui.Label(row, "label", label, Ui.TopLeft, new Vector2(0, 0), new Vector2(300, 40), UiStyle.BodySize, UiStyle.Text, TextAnchor.MiddleLeft));
                 var bar = Ui.Bar(row, "bar", Ui.BottomLeft, new Vector2(0, -16), new Vector2(320, 24), UiStyle.Primary);
                 var btn = Ui.Button(row, "upgrade_btn", "", Ui.Right, new Vector2(0, 0), new Vector2(220, 72), row, nameof(inventory.upgrade_pressed), null, UiStyle.Success);
@@ -805,7 +811,7 @@ public static class MainMenuScene
         var card = Ui.Card(panel, "card", Ui.Center, Vector2.Zero, new Vector2(700, 420));
         Ui.Localise(Ui.Label(card, "heading", "RATE US", Ui.Top, new Vector2(0, 34), new Vector2(640, 60), UiStyle.HeadingSize, UiStyle.Gold)).fontStyle = FontStyle.Bold;
         for (int s = 0; s < 5; s++)
-            Ui.Image(card, "star_" + s, Ui.Top, new Vector2((s - 2) * 70, 110), new Vector2(40, 40), UiStyle.Gold, 6f).transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+            Ui.Image(card, "star_" + s, Ui.Top, new Vector2((s - 2) * 70, 110), new Vector2(44, 44), UiStyle.Gold, 22f);
         Ui.Localise(Ui.Label(card, "text", "IF YOU ENJOY THIS GAME, PLEASE TAKE A MOMENT TO RATE IT. THANKS FOR YOUR SUPPORT!", Ui.Center, new Vector2(0, 30), new Vector2(620, 90), UiStyle.SmallSize, UiStyle.Text)).wrap = true;
         var rateBtn = Ui.LocalisedButton(card, "rate_btn", "RATE NOW", Ui.Bottom, new Vector2(200, -34), new Vector2(220, 72), panel, nameof(rate_us_panel.rate_us_pressed), null, UiStyle.Success);
         rateBtn.onClick.Bind(canvas, nameof(main_menu_1.rate_us_btn_pressed));

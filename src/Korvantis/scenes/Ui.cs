@@ -180,7 +180,12 @@ public static class Ui
     {
         var b = Button(parent, name, captionKey, anchor, position, size, target, operation, argument, color);
         var caption = b.gameObject.GetComponentInChildren<Text>(true);
-        if (caption is not null) Localise(caption);
+        if (caption is not null)
+        {
+            Localise(caption);
+            // one-word captions shrink to fit rather than break inside the word in another language
+            if (!captionKey.Contains(' ')) caption.wrap = false;
+        }
         return b;
     }
 }

@@ -70,7 +70,7 @@ internal static class GpuMeshes
     public static unsafe Handle? Get(Korvantis.Engine.Rendering.Mesh m, Action<string> log)
     {
         if (m.HostHandle is Handle h && h.Version == m.Version) return h.Valid ? h : null;
-        if (m.HostHandle is Handle old && old.Valid) Rl.UnloadMesh(old.Mesh);
+        if (m.HostHandle is Handle old && old.Valid) { Rl.UnloadMesh(old.Mesh); old.Valid = false; }
         h = new Handle { Version = m.Version };
         m.HostHandle = h;
         if (!m.IsValid(out string problem)) { log($"mesh {m.name} not drawn: {problem}"); return null; }
@@ -104,6 +104,41 @@ internal static class GpuMeshes
         Rl.UploadMesh(ref mesh, false);
         h.Mesh = mesh;
         h.Valid = true;
+        var handle = h; // the closure must not hold the mesh itself, or it would never be collected
+        GpuGarbage.Track(m, () =>
+        {
+            if (!handle.Valid) return;
+            handle.Valid = false;
+            Rl.UnloadMesh(handle.Mesh);
+        });
         return h;
+    }
+}
+
+/// <summary>
+/// Frees GPU copies whose engine object is gone (meshes and pictures of unloaded scenes), a few at
+/// a time, so reloading scenes does not pile up video memory.
+/// </summary>
+internal static class GpuGarbage
+{
+    private static readonly List<(WeakReference Owner, Action Free)> Tracked = new();
+    private static int _cursor;
+
+    public static void Track(object owner, Action free) => Tracked.Add((new WeakReference(owner), free));
+
+    public static int Count => Tracked.Count;
+
+    /// <summary>Checks up to <paramref name="budget"/> entries and frees the dead ones.</summary>
+    public static void Sweep(int budget)
+    {
+        for (int n = 0; n < budget && Tracked.Count > 0; n++)
+        {
+            if (_cursor >= Tracked.Count) _cursor = 0;
+            var (owner, free) = Tracked[_cursor];
+            if (owner.IsAlive) { _cursor++; continue; }
+            Tracked[_cursor] = Tracked[^1];
+            Tracked.RemoveAt(Tracked.Count - 1);
+            free();
+        }
     }
 }

@@ -54,6 +54,7 @@ internal sealed class GpuTextures
             Rl.SetTextureFilter(t, TextureFilter.Trilinear);
             Rl.SetTextureWrap(t, TextureWrap.Repeat);
             tex.HostHandle = new TexHandle { Texture = t, Version = tex.Version };
+            GpuGarbage.Track(tex, () => Rl.UnloadTexture(t));
             return t;
         }
     }
@@ -65,6 +66,7 @@ internal sealed class GpuTextures
         var target = Rl.LoadRenderTexture(rt.width, rt.height);
         Rl.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         rt.HostHandle = new TargetHandle { Target = target };
+        GpuGarbage.Track(rt, () => Rl.UnloadRenderTexture(target));
         return target;
     }
 

@@ -100,6 +100,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         }
         Rl.EndDrawing();
         Presented = true;
+        GpuGarbage.Sweep(32);
     }
 
     private void SaveScreenshot(string path)

@@ -10,7 +10,7 @@ namespace Korvantis;
 
 /// <summary>
 /// The race scene "2": the level starter with its levels, cars and sceneries, the in-game interface
-/// object, the start panel, the countdown, the scenery settings, the arrows, the chase and minimap
+/// (built by RaceUiBuilder), the start panel, the countdown, the scenery settings, the arrows, the chase and minimap
 /// cameras and the race's audio objects.
 /// </summary>
 public static class RaceScene
@@ -79,13 +79,13 @@ public static class RaceScene
         arrows.Arrows.Add(Arrow(new Vector3(-7f, 4f, 40f)));
         arrows.Arrows.Add(Arrow(new Vector3(7f, 4f, 40f)));
 
-        var gui = BuildInterface(world);
+        var starterGo = new GameObject("game_starter") { tag = "gamestarter" };
+        var gui = RaceUiBuilder.Build(world, starterGo).Gui;
 
         MobileControls.Create();
 
         var aiCars = RaceCars.AiCars();
         LevelFile.AiCarCount = aiCars.Count;
-        var starterGo = new GameObject("game_starter") { tag = "gamestarter" };
         var starter = starterGo.AddComponent<game_starter>();
         starter.levels = LevelLibrary.Templates(aiCars);
         starter.players = RaceCars.Players();
@@ -109,24 +109,10 @@ public static class RaceScene
         var mapCard = Ui.Card(hud, "Minimap", Ui.TopRight, new Vector2(-14, 90), new Vector2(200, 200));
         Ui.Fill(mapCard, "View", 6f).AddComponent<RawImage>().textureName = miniTex.name;
         var reset = Ui.Button(hud, "reset_btn", "RESET", Ui.TopLeft, new Vector2(20, 90), new Vector2(130, 52), starterGo, nameof(game_starter.Reset_Player_Car), null, UiStyle.Secondary);
-        if (gui is not null)
-        {
-            gui.objs_to_disable.Add(mapCard);
-            gui.objs_to_disable.Add(reset.gameObject);
-        }
+        gui.objs_to_disable.Add(mapCard);
+        gui.objs_to_disable.Add(reset.gameObject);
 
         starter.level_start_countdown_text = Countdown(starterGo);
-    }
-
-    /// <summary>
-    /// The object tagged "ingamegui" with the in-game interface and the race end arbiter.
-    /// </summary>
-    private static InGameGUI? BuildInterface(GameWorld world)
-    {
-        var go = new GameObject("InGameGUI") { tag = "ingamegui" };
-        var gui = go.AddComponent<InGameGUI>();
-        go.AddComponent<GameManager>();
-        return gui;
     }
 
     /// <summary>A big 3, 2, 1, GO! in the middle of the screen, with its voice clips; shown after the lead-in.</summary>

@@ -21,7 +21,7 @@ public sealed record RaceUiParts(
 /// </summary>
 public static class RaceUiBuilder
 {
-    public const string RaceSceneName = "2";
+    public const string RaceSceneName = RaceScene.Name;
 
     private static readonly Vector2 CardSize = new(760, 500);
 
@@ -71,8 +71,8 @@ public static class RaceUiBuilder
         coinText.fontStyle = FontStyle.Bold;
         coinText.gameObject.AddComponent<show_values>().type = value_type.coins;
 
-        // Level, under the coins.
-        var level = Ui.Plate(hud, "Level", Ui.TopLeft, new Vector2(18, 88), new Vector2(160, 44));
+        // Level, beside the coins.
+        var level = Ui.Plate(hud, "Level", Ui.TopLeft, new Vector2(258, 14), new Vector2(150, 64));
         Ui.Label(level, "Caption", "LEVEL", Ui.Left, new Vector2(16, 0), new Vector2(80, 40), UiStyle.SmallSize, UiStyle.TextDim, TextAnchor.MiddleLeft).fontStyle = FontStyle.Bold;
         levelText = Ui.Label(level, "level_no_text", "1", Ui.Right, new Vector2(-16, 0), new Vector2(60, 40), UiStyle.BodySize, UiStyle.Text, TextAnchor.MiddleRight);
         levelText.fontStyle = FontStyle.Bold;
@@ -140,13 +140,14 @@ public static class RaceUiBuilder
         var panel = Ui.Screen(root, "level_success_panel", active: false);
         var card = Ui.Card(panel, "Card", Ui.Center, Vector2.Zero, CardSize);
         Heading(card, "LEVEL COMPLETE!", UiStyle.Gold);
-        var position = Ui.Label(card, "victory_Position", "", Ui.Top, new Vector2(0, 118), new Vector2(300, 50), UiStyle.HeadingSize, UiStyle.Text);
+        // Shown only where the scene binds the finishing position.
+        var position = Ui.Label(card, "victory_Position", "", Ui.Top, new Vector2(0, 286), new Vector2(300, 50), UiStyle.HeadingSize, UiStyle.Text);
         position.fontStyle = FontStyle.Bold;
         gui.victory_Position = position;
 
-        gui.timeTaken = StatRow(card, "Time", "TIME", 190, UiStyle.Text);
+        gui.timeTaken = StatRow(card, "Time", "TIME", 140, UiStyle.Text);
         gui.timeTaken.text = "0:0";
-        gui.game_end_total_coins = StatRow(card, "Coins", "COINS", 262, UiStyle.Gold);
+        gui.game_end_total_coins = StatRow(card, "Coins", "COINS", 212, UiStyle.Gold);
 
         ThreeButtons(card, root, ("home_btn", "HOME", nameof(InGameGUI.home_btn_pressed), UiStyle.Secondary),
                                ("restart_btn", "RESTART", nameof(InGameGUI.restart_btn_pressed), UiStyle.Secondary),
@@ -159,10 +160,10 @@ public static class RaceUiBuilder
         var panel = Ui.Screen(root, "level_fail_panel", active: false);
         var card = Ui.Card(panel, "Card", Ui.Center, Vector2.Zero, CardSize);
         Heading(card, "LEVEL FAILED", UiStyle.Danger);
-        var position = Ui.Label(card, "fail_Position", "", Ui.Top, new Vector2(0, 118), new Vector2(300, 50), UiStyle.HeadingSize, UiStyle.Text);
+        var position = Ui.Label(card, "fail_Position", "", Ui.Top, new Vector2(0, 230), new Vector2(300, 50), UiStyle.HeadingSize, UiStyle.Text);
         position.fontStyle = FontStyle.Bold;
         gui.fail_Position = position;
-        var body = Ui.Label(card, "Body", "Your car is out. Try the course again!", Ui.Top, new Vector2(0, 220), new Vector2(640, 80), UiStyle.BodySize, UiStyle.TextDim);
+        var body = Ui.Label(card, "Body", "Your car is out. Try the course again!", Ui.Top, new Vector2(0, 140), new Vector2(640, 80), UiStyle.BodySize, UiStyle.TextDim);
         body.wrap = true;
 
         Ui.Button(card, "home_btn", "HOME", Ui.Bottom, new Vector2(-150, -70), new Vector2(260, 84), root, nameof(InGameGUI.home_btn_pressed), null, UiStyle.Secondary);

@@ -18,14 +18,30 @@ public sealed record CarLook(
 /// </summary>
 public static class CarModels
 {
-    public static readonly CarLook[] Looks =
+    /// <summary>
+    /// The showroom looks, one per race car (<see cref="RaceCars.PlayerSpecs"/>: its name, paint, trim,
+    /// cabin height and spoiler), so the car bought here is the car raced. The stat bars rise with
+    /// the car number, as the handling and prices do.
+    /// </summary>
+    public static readonly CarLook[] Looks = BuildLooks();
+
+    private static CarLook[] BuildLooks()
     {
-        null!, // cars are numbered from 1
-        new("ROOKIE", Color.FromHex("#FF7A1A"), Color.FromHex("#1B1F27"), 4.1f, 1.9f, 0.62f, 0.55f, 1.9f, -0.15f, 0.38f, false, false, 0.3f, 0.4f),
-        new("VIPER", Color.FromHex("#2F80ED"), Color.FromHex("#F2F5FA"), 4.4f, 1.95f, 0.55f, 0.48f, 1.7f, -0.35f, 0.38f, true, false, 0.4f, 0.55f),
-        new("TITAN", Color.FromHex("#2FB36B"), Color.FromHex("#1B1F27"), 4.6f, 2.1f, 0.85f, 0.7f, 2.0f, -0.2f, 0.5f, false, true, 0.5f, 0.7f),
-        new("PHANTOM", Color.FromHex("#8E44EC"), Color.FromHex("#FFC53D"), 4.7f, 2.0f, 0.5f, 0.42f, 1.6f, -0.5f, 0.4f, true, false, 0.6f, 0.9f),
-    };
+        float[] speed = { 0.3f, 0.4f, 0.5f, 0.6f };
+        float[] acceleration = { 0.4f, 0.55f, 0.7f, 0.9f };
+        var specs = RaceCars.PlayerSpecs;
+        var looks = new CarLook[specs.Length + 1];
+        looks[0] = null!; // cars are numbered from 1
+        for (int i = 0; i < specs.Length; i++)
+        {
+            var spec = specs[i];
+            var size = Korvantis.Platform.Vehicles.CarBuilder.BodySize;
+            looks[i + 1] = new CarLook(spec.Name.ToUpperInvariant(), spec.Paint, spec.Trim,
+                size.Z, size.X, size.Y * 0.8f, spec.Height, 1.8f, -0.3f, 0.4f, spec.Spoiler, false,
+                speed[Math.Min(i, speed.Length - 1)], acceleration[Math.Min(i, acceleration.Length - 1)]);
+        }
+        return looks;
+    }
 
     public static int Count => Looks.Length - 1;
 

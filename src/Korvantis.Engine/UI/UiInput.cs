@@ -54,6 +54,10 @@ public sealed class UiInput
             if (_hovered is not null) _hovered.isHovered = true;
         }
 
+        var wheel = input.mouseScrollDelta;
+        if (wheel != Vector2.Zero && _dragging is null && hit?.gameObject.GetComponentInParent<ScrollRect>() is { } wheelScroll && wheelScroll.IsInteractable())
+            Wheel(wheelScroll, wheel);
+
         if (input.GetMouseButtonDown(0))
         {
             _pressed = under;
@@ -111,6 +115,26 @@ public sealed class UiInput
         float ox = content.width - view.width, oy = content.height - view.height;
         if (s.horizontal && ox > 0) n.X = MathUtil.Clamp01(n.X - delta.X / ox);
         if (s.vertical && oy > 0) n.Y = MathUtil.Clamp01(n.Y - delta.Y / oy);
+        s.normalizedPosition = n;
+    }
+
+    /// <summary>Reference pixels one notch of the mouse wheel scrolls.</summary>
+    public const float WheelStep = 120f;
+
+    // A wheel notch scrolls the area under the pointer; a horizontal-only area takes the vertical wheel too.
+    private static void Wheel(ScrollRect s, Vector2 wheel)
+    {
+        if (s.content is null) return;
+        var view = s.gameObject.GetComponent<RectTransform>()?.canvasRect ?? default;
+        var content = s.content.canvasRect;
+        var n = s.normalizedPosition;
+        float ox = content.width - view.width, oy = content.height - view.height;
+        if (s.horizontal && ox > 0)
+        {
+            float notches = wheel.X != 0 ? wheel.X : s.vertical ? 0 : -wheel.Y;
+            n.X = MathUtil.Clamp01(n.X + notches * WheelStep / ox);
+        }
+        if (s.vertical && oy > 0) n.Y = MathUtil.Clamp01(n.Y - wheel.Y * WheelStep / oy);
         s.normalizedPosition = n;
     }
 

@@ -137,6 +137,15 @@ public class UiInputTests
         scroll.horizontalNormalizedPosition = 1f; // now at 200..400
         r.Click(new Vector2(250, 140));
         Assert.Equal("Press 5", r.Receiver.Calls[^1]);
+
+        // the wheel scrolls the area under the pointer (down = towards the end), and only that area
+        scroll.horizontalNormalizedPosition = 0f;
+        r.T.World.Input.mouseScrollDelta = new Vector2(0, -2); // two notches down: 240 of 800 px
+        r.Frame(new Vector2(150, 140), false);
+        Assert.Equal(0.3f, scroll.horizontalNormalizedPosition, 3);
+        r.T.World.Input.mouseScrollDelta = new Vector2(0, -2);
+        r.Frame(new Vector2(150, 400), false); // outside the area
+        Assert.Equal(0.3f, scroll.horizontalNormalizedPosition, 3);
     }
 
     [Fact]

@@ -60,11 +60,15 @@ class Course:
         return (self.x + fx * ahead, self.y + up, self.z + fz * ahead)
 
     # ---- pieces
-    def road(self, length, speed=140, rise=0.0, walls=False, wp_every=45):
+    def road(self, length, speed=140, rise=0.0, walls=False, wp_every=45, overlap=0.0):
         fx, fz = self.fwd()
         p0 = (self.x, self.y, self.z)
         p1 = (self.x + fx * length, self.y + rise, self.z + fz * length)
-        self.plank(p0, p1, self.w, "road", "road")
+        if overlap > 0:
+            # pieces of a bend reach a little past their ends, so the joints have no notch
+            self.plank((p0[0] - fx * overlap, p0[1], p0[2] - fz * overlap), (p1[0] + fx * overlap, p1[1], p1[2] + fz * overlap), self.w, "road", "road")
+        else:
+            self.plank(p0, p1, self.w, "road", "road")
         if walls:
             sx, sz = fz, -fx
             for s in (-1, 1):
@@ -87,11 +91,9 @@ class Course:
         w = self.w
         self.w = w + 4  # bends are wider than the straights
         for _ in range(steps):
-            self.pad()
             self.yaw += step / 2
-            self.road(arc, speed=speed, wp_every=1e9)
+            self.road(arc, speed=speed, wp_every=1e9, overlap=1.2)
             self.yaw += step / 2
-        self.pad()
         self.w = w
         # straighten out before opening the throttle again
         self.road(25, speed=speed + 15, wp_every=1e9)
@@ -117,7 +119,7 @@ class Course:
         self.x += fx * length
         self.z += fz * length
         self.y -= drop
-        self.wp(speed)
+        # no waypoint over the gap: a near target in the air has the driver land on full lock
         return self
 
     def ramp_ride(self, length=40, angle=22, speed=120, lead=6):
@@ -134,14 +136,25 @@ class Course:
         a = math.radians(angle)
         floor = (mid[0] - fx * math.sin(a) * 0.5, mid[1] - math.cos(a) * 0.5, mid[2] - fz * math.sin(a) * 0.5)
         self.zone("ramp", floor, [self.w + 2, 4.5, zl], pitch=-angle)
-        self.wp(speed, (p0[0] + fx * length * 0.5, 0, p0[2] + fz * length * 0.5))
+        self.wp(speed, (p0[0] + fx * length * 0.5, p0[1] + rise * 0.5, p0[2] + fz * length * 0.5))
         self.wp(speed, p1)
         self.x, self.y, self.z = p1
         return self
 
+    def descent(self, drop):
+        """A long, gentle slope down from a plateau, then a straight to settle before anything else."""
+        self.road(max(60, drop * 7), rise=-drop, speed=85)
+        return self.road(30, speed=100, wp_every=1e9)
+
     def landing(self, length=40, drop=0.0, speed=120):
-        """A long slope down (or flat) to catch a jump."""
-        return self.road(length, speed=speed, rise=-drop)
+        """A wide landing platform to catch a jump, then the road goes on."""
+        fx, fz = self.fwd()
+        p0 = (self.x, self.y, self.z)
+        p1 = (self.x + fx * length, self.y - drop, self.z + fz * length)
+        self.plank(p0, p1, self.w + 6, "platform", "pad")
+        self.wp(speed, p1)
+        self.x, self.y, self.z = p1
+        return self
 
     # ---- zones along the way
     def checkpoint(self):
@@ -226,7 +239,7 @@ def level3():
     c = Course(3, "Sky Ramp", 1, width=13)
     c.road(100).checkpoint().road(40, speed=120)
     c.ramp_ride(40, 18, speed=120).road(50, speed=110).xp(0)
-    c.road(30, speed=100, rise=-3).checkpoint().road(30)
+    c.descent(3).checkpoint().road(30)
     c.bend(40).road(60).time_zone("time2").road(60).time_zone("time1")
     c.road(40).write(60)
 
@@ -235,7 +248,7 @@ def level4():
     c = Course(4, "Desert Leap", 2, width=12)
     c.road(90).checkpoint().road(30).kicker(8, 12, speed=100).gap(14, drop=1.0, speed=100).landing(40).xp(0)
     c.bend(-35).road(60).checkpoint().road(40, speed=120)
-    c.ramp_ride(36, 20, speed=120).road(40, speed=100).road(40, rise=-8, speed=100)
+    c.ramp_ride(36, 20, speed=120).road(40, speed=100).descent(8)
     c.fast_lane(90).checkpoint()
     c.road(40).write(70)
 
@@ -252,7 +265,7 @@ def level5():
 def level6():
     c = Course(6, "Dusk Bay Drop", 3, width=12)
     c.road(80).checkpoint().road(40, speed=120).ramp_ride(44, 22, speed=120).road(40, speed=110).xp(0)
-    c.road(40, rise=-10, speed=110).checkpoint().bend(-50).road(60)
+    c.descent(10).checkpoint().bend(-50).road(60)
     c.kicker(8, 12, speed=105).gap(18, drop=2, speed=105).landing(50).time_zone("time2")
     c.road(80, walls=True).time_zone("time1").checkpoint().bend(50).road(50).xp(0)
     c.write(85)
@@ -261,7 +274,7 @@ def level6():
 def level7():
     c = Course(7, "Neon Towers", 3, width=11)
     c.road(80).checkpoint().bend(45).road(50).kicker(8, 12, speed=100).gap(16, drop=1.5, speed=100).landing(50).xp(0)
-    c.checkpoint().road(40, speed=125).ramp_ride(46, 22, speed=125).road(50, speed=110).road(40, rise=-12, speed=110)
+    c.checkpoint().road(40, speed=125).ramp_ride(46, 22, speed=125).road(50, speed=110).descent(12)
     c.fast_lane(70).bend(-90).checkpoint()
     c.road(60).kicker(8, 10, speed=100).gap(14, drop=2, speed=100).landing(50).xp(0)
     c.write(90)
@@ -273,13 +286,13 @@ def level8():
     c.kicker(8, 12, speed=105).gap(18, drop=4, speed=105).landing(50).checkpoint()
     c.bend(60).road(60).fast_lane(80)
     c.bend(-60).checkpoint().road(40, speed=120).ramp_ride(36, 18, speed=120).road(40, speed=105)
-    c.road(40, rise=-8).xp(0).write(90)
+    c.descent(8).xp(0).write(90)
 
 
 def level9():
     c = Course(9, "Glacier Gauntlet", 4, width=11)
     c.road(80).checkpoint().bend(-45).road(50).kicker(8, 12, speed=100).gap(16, drop=1.5, speed=100).landing(50)
-    c.xp(0).checkpoint().road(40, speed=125).ramp_ride(50, 24, speed=125).road(50, speed=110).road(50, rise=-14, speed=110)
+    c.xp(0).checkpoint().road(40, speed=125).ramp_ride(50, 24, speed=125).road(50, speed=110).descent(14)
     c.fast_lane(90).checkpoint().bend(90)
     c.road(50).kicker(8, 12, speed=105).gap(18, drop=2, speed=105).landing(50).xp(0).checkpoint()
     c.bend(-45).road(60).write(110)
@@ -288,7 +301,7 @@ def level9():
 def level10():
     c = Course(10, "Alpine Finale", 1, width=11)
     c.road(80).checkpoint().road(40, speed=125).ramp_ride(50, 24, speed=125).road(50, speed=110).xp(0)
-    c.road(50, rise=-14, speed=110).checkpoint().bend(60).road(50)
+    c.descent(14).checkpoint().bend(60).road(50)
     c.kicker(8, 12, speed=105).gap(18, drop=2, speed=105).landing(50).xp(0)
     c.fast_lane(90).checkpoint().bend(-60)
     c.road(40, speed=120).ramp_ride(40, 20, speed=120).road(40, speed=105).kicker(8, 10, speed=100).gap(14, drop=3, speed=100).landing(50)

@@ -42,11 +42,12 @@ public static class LevelBuilder
             materials[m.Name] = mat;
         }
         var stripe = new Material(Shaders.Unlit, "road stripe") { color = new Color(0.95f, 0.93f, 0.85f) };
+        materials.TryGetValue("edge", out var edge);
         var hazard = new Material(Shaders.Standard, "hazard stripe") { color = Color.FromHex("#F2B705") };
 
         var course = Child(root, "course");
         for (int i = 0; i < level.Pieces.Count; i++)
-            Piece(course, level.Pieces[i], i, materials[level.Pieces[i].Material], stripe, hazard);
+            Piece(course, level.Pieces[i], i, materials[level.Pieces[i].Material], stripe, hazard, edge);
 
         var zones = Child(root, "zones");
         foreach (var z in level.Zones) Zone(zones, z.Tag, z.Tag, z.Pose, z.Size);
@@ -117,7 +118,7 @@ public static class LevelBuilder
         return go.transform;
     }
 
-    private static void Piece(GameObject course, LevelPiece p, int index, Material mat, Material stripe, Material hazard)
+    private static void Piece(GameObject course, LevelPiece p, int index, Material mat, Material stripe, Material hazard, Material? edge)
     {
         var go = new GameObject(p.Kind + " " + index) { layer = p.Kind == "wall" ? LayerMask.Props : LayerMask.Ground };
         go.transform.SetParent(course.transform, false);
@@ -140,6 +141,12 @@ public static class LevelBuilder
                 float z = -p.Size.Z * 0.5f + 4f + i * 8f;
                 Decal(go, "stripe", new Vector3(0, top + 0.01f, z), new Vector3(0.25f, 0.02f, 3f), stripe);
             }
+        }
+        if (p.Kind == "road" && edge is not null && p.Size.X >= 6f)
+        {
+            // coloured edge lines: the course's own colour marks where the road ends
+            Decal(go, "edge line", new Vector3(-p.Size.X * 0.5f + 0.35f, top + 0.012f, 0), new Vector3(0.5f, 0.02f, p.Size.Z), edge);
+            Decal(go, "edge line", new Vector3(p.Size.X * 0.5f - 0.35f, top + 0.012f, 0), new Vector3(0.5f, 0.02f, p.Size.Z), edge);
         }
         if (p.Kind is "ramp" or "kicker")
         {

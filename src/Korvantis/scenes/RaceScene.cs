@@ -95,22 +95,21 @@ public static class RaceScene
         starter.racing_Flag = RacingFlag();
 
         var panels = Ui.Canvas("start canvas", null, 20);
-        var start = Ui.Screen(panels, "start_panel", new Color(0.02f, 0.03f, 0.06f, 0.35f));
-        var card = Ui.Card(start, "card", Ui.Center, new Vector2(0, 40), new Vector2(520, 300));
-        Ui.Label(card, "title", "LEVEL", Ui.Top, new Vector2(0, 24), new Vector2(400, 40), UiStyle.BodySize, UiStyle.TextDim);
-        var levelText = Ui.Label(card, "level_no_text", "1", Ui.Top, new Vector2(0, 64), new Vector2(400, 90), 72, UiStyle.Gold);
+        var start = Ui.Screen(panels, "start_panel", new Color(0.02f, 0.03f, 0.06f, 0.25f));
+        var card = Ui.Card(start, "card", Ui.Top, new Vector2(0, 40), new Vector2(460, 190));
+        Ui.Label(card, "title", "LEVEL", Ui.Top, new Vector2(-120, 22), new Vector2(160, 40), UiStyle.BodySize, UiStyle.TextDim);
+        var levelText = Ui.Label(card, "level_no_text", "1", Ui.Top, new Vector2(-120, 56), new Vector2(160, 90), 72, UiStyle.Gold);
         levelText.fontStyle = FontStyle.Bold;
-        Ui.Label(card, "hint", "Gas, steer, and fly to the finish", Ui.Top, new Vector2(0, 160), new Vector2(480, 36), UiStyle.BodySize, UiStyle.Text);
-        Ui.Button(card, "start_btn", "START", Ui.Bottom, new Vector2(0, -28), new Vector2(260, 72), starterGo, nameof(game_starter.start_the_game));
+        Ui.Label(card, "hint", "Gas, steer and fly", Ui.Top, new Vector2(80, 40), new Vector2(260, 36), UiStyle.BodySize, UiStyle.Text);
+        Ui.Label(card, "hint2", "to the finish!", Ui.Top, new Vector2(80, 76), new Vector2(260, 36), UiStyle.BodySize, UiStyle.Text);
+        Ui.Button(card, "start_btn", "START", Ui.Bottom, new Vector2(0, -24), new Vector2(240, 64), starterGo, nameof(game_starter.start_the_game));
         starter.start_panel = start;
         starter.level_no_text = levelText;
 
         var hud = Ui.Canvas("race canvas", null, 4);
         var mapCard = Ui.Card(hud, "Minimap", Ui.TopRight, new Vector2(-14, 90), new Vector2(200, 200));
         Ui.Fill(mapCard, "View", 6f).AddComponent<RawImage>().textureName = miniTex.name;
-        var reset = Ui.Button(hud, "reset_btn", "RESET", Ui.TopLeft, new Vector2(20, 90), new Vector2(130, 52), starterGo, nameof(game_starter.Reset_Player_Car), null, UiStyle.Secondary);
         gui.objs_to_disable.Add(mapCard);
-        gui.objs_to_disable.Add(reset.gameObject);
 
         starter.level_start_countdown_text = Countdown(starterGo);
     }

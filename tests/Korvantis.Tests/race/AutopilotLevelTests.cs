@@ -20,13 +20,18 @@ public class AutopilotLevelTests
         using var g = new GameFixture();
         g.Options.Level = level;
         g.Start();
-        string limit = data.AutopilotTimeLimit.ToString(CultureInfo.InvariantCulture);
+        float pressed = Time.unscaledTime;
         g.RunScript(
             "press start_the_game",
             "until game_starter.is_Race_Begin = true 8",
-            "drive autopilot",
-            "until GameManager.game_end_called = true " + limit);
+            "drive autopilot");
+        var driver = GameObject.FindWithTag("car")!.GetComponent<Korvantis.Platform.AI.AIWaypointDriver>()!;
+        // the limit counts from the start control, lead-in and countdown included
+        float left = data.AutopilotTimeLimit - (Time.unscaledTime - pressed);
+        g.RunScript("until GameManager.game_end_called = true " + left.ToString(CultureInfo.InvariantCulture));
         Assert.True(g.Find<GameManager>().is_game_status, "the race ended lost: " + Tail(g));
+        // the course is driven as laid out: the driver never had to put the car back on the path
+        Assert.Equal(0, driver.resets);
     }
 
     [Fact]

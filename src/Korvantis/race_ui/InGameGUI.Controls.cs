@@ -49,7 +49,8 @@ public sealed partial class InGameGUI
     public play_btn_Sound? playButtonSound;
 
     // ---- items ----
-    public GameObject? store_controller;
+    /// <summary>The race's item controller (looked up at the first frame when the scene sets none).</summary>
+    public store_item_controller? store_controller;
     public int total_air_strikes, total_shields, total_medic_packs, total_rocket_pack, total_grenade_packs, rocket_remaining;
 
     // ---- race controls ----
@@ -290,6 +291,12 @@ public sealed partial class InGameGUI
         {
             rate_us_check?.SetActive(false);
             PlayerPrefs.SetInt("yes_no_rate_us", 0);
+            // The rate-or-more-games button re-decides on its enable step: run it again now.
+            if (FindObjectOfType<Korvantis.rate_us_check>() is { } followUp)
+            {
+                followUp.enabled = false;
+                followUp.enabled = true;
+            }
         }
     }
 

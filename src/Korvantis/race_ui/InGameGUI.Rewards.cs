@@ -3,7 +3,7 @@ using Korvantis.Engine;
 
 namespace Korvantis;
 
-/// <summary>The race's coin rewards (doubled race coins, share bonus), remove-ads and the item counts the item controller reports.</summary>
+/// <summary>The race's coin rewards (doubled race coins, share bonus), links, remove-ads and the item buttons.</summary>
 public sealed partial class InGameGUI
 {
     public const int ShareBonus = 100;
@@ -24,6 +24,18 @@ public sealed partial class InGameGUI
         show_values.RefreshAll();
     }
 
+    public void share_game()
+    {
+        PlayerPrefs.SetInt("share_us_propmt", 1);
+        FindObjectOfType<Share>()?.share_game();
+        share_add_coins();
+        share_us_panel?.SetActive(false);
+        share_added_coins?.SetActive(true);
+    }
+
+    /// <summary>Shares without a bonus.</summary>
+    public void simple_share() => FindObjectOfType<Share>()?.share_game();
+
     public void share_add_coins()
     {
         PlayerPrefs.SetInt("total_coins", PlayerPrefs.GetInt("total_coins") + ShareBonus);
@@ -41,10 +53,32 @@ public sealed partial class InGameGUI
 
     public void ok_pressed_doubled() => doubled_panel?.SetActive(false);
 
+    public void rate_us_pressed()
+    {
+        PlayerPrefs.SetInt("rate_us_pressed", 1);
+        links.Open(links.rate_us_link);
+        rate_us_panel?.SetActive(false);
+        Click();
+    }
+
+    public void open_more_games() => links.Open(links.more_games_link1);
+    public void open_privacy_link() => links.Open(links.privacy_link);
+
     public void remove_ads()
     {
         if (!IsAlive(ads_obj)) ads_obj = GameObject.FindWithTag("ads_obj");
         if (IsAlive(ads_obj)) ads_obj!.SendMessage("buy_remove_ads");
+    }
+
+    /// <summary>The item controller's message form: air strikes, medic packs, shields, rockets, grenades.</summary>
+    public void set_items_gui_values(int[] counts)
+    {
+        if (counts is not { Length: 5 })
+        {
+            Log.Warning("InGameGUI: set_items_gui_values needs 5 counts, got " + (counts?.Length ?? 0) + "; ignored");
+            return;
+        }
+        set_items_gui_values(counts[0], counts[1], counts[2], counts[3], counts[4]);
     }
 
     /// <summary>Called by the item controller with the counts it keeps.</summary>
@@ -63,5 +97,45 @@ public sealed partial class InGameGUI
         int saved = PlayerPrefs.HasKey("saved_missiles") ? PlayerPrefs.GetInt("saved_missiles") : 0;
         Log.Info(saved.ToString(CultureInfo.InvariantCulture));
         PlayerPrefs.SetInt("saved_missiles", Math.Min(saved, rocket_remaining));
+    }
+
+    // ---- item buttons: use the item when there is one, otherwise open the item store on its tab ----
+
+    public void air_strike_pressed()
+    {
+        total_air_strikes = PlayerPrefs.GetInt("air_strike_count");
+        if (total_air_strikes <= 0)
+        {
+            OpenItemStore(2);
+            return;
+        }
+        store_controller?.bombard_enemies();
+        if (PlayerPrefs.GetInt("tut") == 6) GameObject.FindWithTag("tutorial")?.SendMessage("mini_map");
+    }
+
+    public void medi_kit_pressed()
+    {
+        total_medic_packs = PlayerPrefs.GetInt("medic_pack_count");
+        if (total_medic_packs > 0) store_controller?.use_medic_kit();
+        else OpenItemStore(1);
+    }
+
+    public void grenade_pressed()
+    {
+        total_grenade_packs = PlayerPrefs.GetInt("grenade_count");
+        if (total_grenade_packs > 0) store_controller?.consume_grenade();
+        else OpenItemStore(3);
+    }
+
+    public void rocket_launcher_used() => store_controller?.bombard_enemies();
+
+    public void refresh_values() => store_controller?.calculate_variable_values();
+
+    private void OpenItemStore(int tab)
+    {
+        GameObject.FindWithTag("Player")?.SendMessage("CrossHairOff");
+        if (store_panel is null) return;
+        store_panel.SetActive(true);
+        store_panel.SendMessage("open_store_panel_no", tab);
     }
 }

@@ -80,6 +80,7 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
         if (!PlayerPrefs.HasKey("video_watched")) PlayerPrefs.SetInt("video_watched", 0);
         disable_para_objs();
         total_air_strikes = PlayerPrefs.GetInt("air_strike_count");
+        store_controller ??= FindObjectOfType<store_item_controller>();
     }
 
     protected override void Update()

@@ -202,7 +202,7 @@ public sealed class store_item_controller : Component
 {
     public int air_strike_count, medic_pack_count, grenade_count, shield_count, rocket_count;
     public GameObject? item_picker, player;
-    public Component? gui_script;
+    public InGameGUI? gui_script;
     public bool can_bombar;
 
     protected override void Start()
@@ -223,12 +223,11 @@ public sealed class store_item_controller : Component
         Report();
     }
 
-    // The race interface takes the counts as one message: air strikes, medic packs, shields, rockets, grenades.
+    // Air strikes, medic packs, shields, rockets, grenades: the race interface's order.
     private void Report()
     {
         if (!EngineObject.IsAlive(gui_script)) return;
-        gui_script!.gameObject.SendMessage("set_items_gui_values",
-            new[] { air_strike_count, medic_pack_count, shield_count, rocket_count, grenade_count }, false);
+        gui_script!.set_items_gui_values(air_strike_count, medic_pack_count, shield_count, rocket_count, grenade_count);
     }
 
     public void bombard_enemies()

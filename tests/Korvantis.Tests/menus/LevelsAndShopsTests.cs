@@ -168,4 +168,23 @@ public class LevelsAndShopsTests
         shop.turn_off_levels_btn();
         Assert.False(shop.unlocked_levels_btn.activeSelf);
     }
+
+    [Fact]
+    public void The_race_item_controller_consumes_what_it_holds_and_nothing_without_a_player()
+    {
+        using var g = new GameFixture();
+        g.Store.SetInt("air_strike_count", 1);
+        g.Store.SetInt("medic_pack_count", 2);
+        g.Store.SetInt("grenade_count", 0);
+        var items = new GameObject("items", g.World).AddComponent<store_item_controller>();
+        g.Host.RunFrames(2);
+        items.use_medic_kit();
+        Assert.Equal(2, g.Store.GetInt("medic_pack_count"));
+        items.bombard_enemies();
+        items.bombard_enemies();
+        Assert.Equal(0, g.Store.GetInt("air_strike_count"));
+        items.consume_grenade();
+        Assert.Equal(0, g.Store.GetInt("grenade_count"));
+        Assert.Equal(0, items.rocket_count);
+    }
 }

@@ -58,5 +58,6 @@ public static class ClassWideState
         mission_sel_locking.levels_in_mission = LevelNumbering.LevelsPerMode;
         links.ResetClassWide();
         Share.sharePluginClass = null;
+        Physics2D.gravity = Physics2D.DefaultGravity;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvantis.Engine;
 using Korvantis.Engine.UI;
 
@@ -37,7 +38,8 @@ public sealed class main_menu_1 : Component
 
     protected override void Awake()
     {
-        // The menu has no 2D bodies of its own; only the race's flag needs clearing here.
+        // level lists carry 2D bodies that must not fall
+        Physics2D.gravity = Vector2.Zero;
         game_data.is_game_end = false;
     }
 

@@ -187,4 +187,51 @@ public class LevelsAndShopsTests
         Assert.Equal(0, g.Store.GetInt("grenade_count"));
         Assert.Equal(0, items.rocket_count);
     }
+
+    [Fact]
+    public void The_older_scroll_glides_until_the_target_level_touches_the_marker()
+    {
+        using var g = new GameFixture();
+        g.Store.SetInt("levels_unlocked", 8);
+        Physics2D.gravity = System.Numerics.Vector2.Zero;
+        levelSelection_Scroll? scroll = null;
+        g.World.Scenes.Register("old list", w =>
+        {
+            var canvas = Ui.Canvas("Canvas");
+            var list = Ui.Node(canvas, "list_holder", Ui.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1200, 200), active: false);
+            var content = Ui.Node(list, "content", Ui.Left, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(30 * 160, 150));
+            var entries = new GameObject?[31];
+            var buttons = new RectTransform?[30];
+            for (int i = 1; i <= 30; i++)
+            {
+                var e = Ui.Node(content, "level_" + i, Ui.Left, new System.Numerics.Vector2((i - 1) * 160, 0), new System.Numerics.Vector2(150, 150));
+                e.AddComponent<Rigidbody2D>();
+                e.AddComponent<BoxCollider2D>().size = new System.Numerics.Vector2(150, 150);
+                entries[i] = e;
+                buttons[i - 1] = e.GetComponent<RectTransform>();
+            }
+            var mid = Ui.Node(canvas, "mid", Ui.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(10, 10));
+            var midBox = mid.AddComponent<BoxCollider2D>();
+            midBox.size = new System.Numerics.Vector2(10, 10);
+            scroll = list.AddComponent<levelSelection_Scroll>();
+            scroll.mid_coll = midBox;
+            scroll.unlocked = entries;
+            scroll.panel = content.GetComponent<RectTransform>();
+            scroll.bttn = buttons;
+        });
+        g.World.Scenes.Load("old list");
+        var holder = GameObject.Find("Canvas")!.transform.Find("list_holder")!.gameObject;
+        holder.SetActive(true);
+        g.Host.RunFrames(2);
+        Assert.Null(scroll!.unlocked[3]!.GetComponent<Rigidbody2D>()); // only the target still collides
+        Assert.NotNull(scroll.unlocked[8]!.GetComponent<Rigidbody2D>());
+        Assert.True(scroll.start);
+        Assert.True(g.Host.RunUntil(() => !scroll.start, 60f), "the list never reached the marker");
+        Assert.Equal(10f, scroll.speed);
+        g.Host.RunFrames(1);
+        Assert.Null(scroll.unlocked[8]!.GetComponent<BoxCollider2D>());
+        holder.SetActive(false);
+        for (int i = 1; i <= 30; i++)
+            Assert.Equal(new System.Numerics.Vector2(150, 150), scroll.unlocked[i]!.GetComponent<BoxCollider2D>()!.size);
+    }
 }

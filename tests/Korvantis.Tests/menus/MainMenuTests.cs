@@ -33,6 +33,8 @@ public class MainMenuTests
                 "expect main_menu_1.main_menu_panel = false");
             // the header stays away until a language is chosen
             Assert.False(GameObject.Find("header")?.activeInHierarchy ?? false);
+            Assert.Equal(System.Numerics.Vector2.Zero, Physics2D.gravity);
+            Assert.False(game_data.is_game_end);
         }
         // quitting at the language panel: the next visit goes straight to the main panel
         using (var g = new GameFixture(startScene: MainMenuScene.Name, store: store))

@@ -104,15 +104,19 @@ internal static class GpuMeshes
         Rl.UploadMesh(ref mesh, false);
         h.Mesh = mesh;
         h.Valid = true;
-        var handle = h; // the closure must not hold the mesh itself, or it would never be collected
-        GpuGarbage.Track(m, () =>
+        TrackForRelease(m, h);
+        return h;
+    }
+
+    // Its own method so the closure is only made on upload, and holds the handle, never the mesh
+    // (which would then never be collected).
+    private static void TrackForRelease(Korvantis.Engine.Rendering.Mesh owner, Handle handle)
+        => GpuGarbage.Track(owner, () =>
         {
             if (!handle.Valid) return;
             handle.Valid = false;
             Rl.UnloadMesh(handle.Mesh);
         });
-        return h;
-    }
 }
 
 /// <summary>

@@ -54,7 +54,7 @@ internal sealed class GpuTextures
             Rl.SetTextureFilter(t, TextureFilter.Trilinear);
             Rl.SetTextureWrap(t, TextureWrap.Repeat);
             tex.HostHandle = new TexHandle { Texture = t, Version = tex.Version };
-            GpuGarbage.Track(tex, () => Rl.UnloadTexture(t));
+            TrackTexture(tex, t);
             return t;
         }
     }
@@ -66,9 +66,16 @@ internal sealed class GpuTextures
         var target = Rl.LoadRenderTexture(rt.width, rt.height);
         Rl.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         rt.HostHandle = new TargetHandle { Target = target };
-        GpuGarbage.Track(rt, () => Rl.UnloadRenderTexture(target));
+        TrackTarget(rt, target);
         return target;
     }
+
+    // Own methods, so the closures are made only on upload (a closure's captures are allocated
+    // when the scope declaring them is entered, which would be every call otherwise).
+    private static void TrackTexture(Texture2D owner, RlTexture t) => GpuGarbage.Track(owner, () => Rl.UnloadTexture(t));
+
+    private static void TrackTarget(Korvantis.Engine.Rendering.RenderTexture owner, RenderTexture2D t)
+        => GpuGarbage.Track(owner, () => Rl.UnloadRenderTexture(t));
 
     /// <summary>Sprites the game names that are drawn from code rather than a picture file.</summary>
     private static unsafe RlTexture? BuiltIn(string name)

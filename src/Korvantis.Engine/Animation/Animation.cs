@@ -3,7 +3,8 @@ namespace Korvantis.Engine;
 /// <summary>
 /// Plays named clips on its object (game time unless <see cref="useUnscaledTime"/>): one clip at a
 /// time, with an optional cross-fade into the next. Clip events are sent as messages to the object
-/// when the clip's time passes them, each once per pass.
+/// when the clip's time passes them, each once per pass; events at time 0 go out with the clip's first
+/// update, so the components beside it have started by then.
 /// </summary>
 public sealed class Animation : Component
 {
@@ -11,6 +12,7 @@ public sealed class Animation : Component
     private AnimationClip? _current;
     private double _time; // double: events at whole seconds must land on the frame that reaches them
     private float _fadeLeft, _fadeLength;
+    private bool _fresh; // the clip has not had its first update: its events at time 0 are still due
 
     /// <summary>The clip played when the object is shown, if <see cref="playAutomatically"/>.</summary>
     public AnimationClip? clip { get; set; }
@@ -46,8 +48,8 @@ public sealed class Animation : Component
         _current = c;
         _time = 0f;
         _fadeLeft = 0f;
+        _fresh = true;
         c.Sample(gameObject, 0f, 1f);
-        FireEvents(c, -1f, 0f);
         return true;
     }
 
@@ -61,8 +63,8 @@ public sealed class Animation : Component
         }
         _current = c;
         _time = 0f;
+        _fresh = true;
         _fadeLength = _fadeLeft = Math.Max(0f, fadeLength);
-        FireEvents(c, -1f, 0f);
     }
 
     public void Stop() => _current = null;
@@ -72,6 +74,12 @@ public sealed class Animation : Component
         var c = _current;
         if (c is null) return;
         float dt = useUnscaledTime ? world.Time.unscaledDeltaTime : world.Time.deltaTime;
+        if (_fresh)
+        {
+            _fresh = false;
+            FireEvents(c, -1f, 0f);
+            if (_current != c) return;
+        }
         if (dt <= 0f) return;
         float before = (float)_time;
         _time += dt;

@@ -6,7 +6,10 @@ namespace Korvantis.Engine.Audio;
 /// </summary>
 public sealed class AudioListener : Component
 {
-    private static float s_volume = 1f;
+    /// <summary>The game's master level: about 2 dB of headroom, so a voice peaking near full scale over two revving engines stays clean.</summary>
+    public const float DefaultVolume = 0.8f;
+
+    private static float s_volume = DefaultVolume;
 
     /// <summary>Master volume applied by every device and the mixer, 0 to 1.</summary>
     public static float volume

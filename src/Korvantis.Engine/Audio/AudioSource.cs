@@ -123,6 +123,9 @@ public sealed class AudioSource : Component
     /// <summary>Raised when the clip or a one-shot starts, with its volume scale (1 for the clip); tests listen to it.</summary>
     public event Action<AudioClip, float>? Started;
 
+    /// <summary>Raised for every source when its clip or a one-shot starts (recordings, tests and debug overlays use it).</summary>
+    public static event Action<AudioSource, AudioClip, float>? AnyStarted;
+
     /// <summary>Starts <see cref="clip"/> from the beginning. One-shots already sounding go on.</summary>
     public void Play()
     {
@@ -136,6 +139,7 @@ public sealed class AudioSource : Component
         _mainStart = Clock();
         _mainId = ++s_nextVoiceId;
         Started?.Invoke(_clip, 1f);
+        AnyStarted?.Invoke(this, _clip, 1f);
     }
 
     /// <summary>Stops the clip and every one-shot.</summary>
@@ -188,6 +192,7 @@ public sealed class AudioSource : Component
             Id = ++s_nextVoiceId,
         };
         Started?.Invoke(oneShotClip, volumeScale);
+        AnyStarted?.Invoke(this, oneShotClip, volumeScale);
     }
 
     // ------------------------------------------------------------------ lifecycle

@@ -19,6 +19,7 @@ public sealed class GameWorld : IDisposable
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _components = new();
     private readonly List<Component> _pendingAwake = new();
+    private readonly List<Component> _pendingStart = new();
     private readonly List<(EngineObject Obj, double At)> _delayedDestroy = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<GameObject> _tagScratch = new();
@@ -119,20 +120,27 @@ public sealed class GameWorld : IDisposable
     private void RunUpdate()
     {
         int frame = Time.frameCount;
+        // Every component due to start does so before any Update of the frame, so a Start may rely on
+        // another object's Start having run (the order of the game's scenes expects this).
+        int pending = _pendingStart.Count;
+        for (int i = 0; i < pending && i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.destroyed || c.startCalled) continue;
+            if (!c.enabled || c.createdFrame == frame || !c.awakeCalled || !c.gameObject.activeInHierarchy) continue;
+            c.startCalled = true;
+            if (c.flags.HasStart) Safe(c, static x => x.Start());
+        }
+        _pendingStart.RemoveAll(static c => c.startCalled || c.destroyed);
+
         // Components added during the loop are appended and skipped: they were created this frame.
         int count = _components.Count;
         for (int i = 0; i < count && i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.destroyed || !c.enabled || c.createdFrame == frame || !c.awakeCalled) continue;
+            if (!c.flags.HasUpdate || !c.startCalled || c.destroyed || !c.enabled) continue;
             if (!c.gameObject.activeInHierarchy) continue;
-            if (!c.startCalled)
-            {
-                c.startCalled = true;
-                if (c.flags.HasStart) Safe(c, static x => x.Start());
-                if (c.destroyed || !c.enabled || !c.gameObject.activeInHierarchy) continue;
-            }
-            if (c.flags.HasUpdate) SafeUpdate(c);
+            SafeUpdate(c);
         }
     }
 
@@ -205,6 +213,7 @@ public sealed class GameWorld : IDisposable
     {
         c.createdFrame = Time.frameCount;
         _components.Add(c);
+        _pendingStart.Add(c);
         if (_buildDepth > 0) { _pendingAwake.Add(c); return; }
         if (c.gameObject.activeInHierarchy) AwakeAndEnable(c);
     }

@@ -8,7 +8,8 @@ namespace Korvantis.Engine;
 /// <item><c>Awake</c> when created; for a component on an object created inactive, on its first activation.
 /// Objects built by a scene builder or a template get <c>Awake</c> once the whole build is done.</item>
 /// <item><c>OnEnable</c> each time the component becomes enabled on an active object (right after Awake the first time).</item>
-/// <item><c>Start</c> once, just before the first <c>Update</c> it gets; never in the frame it was created.</item>
+/// <item><c>Start</c> once, just before the first <c>Update</c> it gets; never in the frame it was created.
+/// In a frame, every component due to start does so before the first <c>Update</c> of that frame.</item>
 /// <item><c>Update</c> and <c>LateUpdate</c> every frame while enabled and active; a disabled component gets none.</item>
 /// <item><c>OnDisable</c> when disabled or deactivated, and before <c>OnDestroy</c>.</item>
 /// <item>Physics callbacks with the other object's collider.</item>

@@ -121,6 +121,7 @@ public static class RaceScene
         var go = Ui.Fill(canvas, "level_start_countdown_text", 0f, false);
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
+        go.AddComponent<audiopausecsharp>(); // the voices follow the sound setting like every other effect
         var cd = go.AddComponent<Level_Start_Countdown>();
         cd.starter = starter;
         cd.three = AudioLibrary.Get("countdown_three");

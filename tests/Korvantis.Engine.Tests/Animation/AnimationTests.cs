@@ -33,9 +33,9 @@ public class AnimationTests
             .Event(0f, "PlaySFX", 3).Event(1f, "PlaySFX", 2).Event(2f, "PlaySFX", 1).Event(3f, "PlaySFX", 4).Event(3f, "Start_Race")
             .Track("", AnimatedProperty.LocalScale, AnimationCurve.Linear(0, 2, 4, 1)));
         go.SetActive(true);
-        Assert.Equal(new[] { "sfx3@0" }, caller.Calls);
+        Assert.Empty(caller.Calls); // events at 0 go out with the first update
         t.Host.RunFor(5f);
-        Assert.Equal(new[] { "sfx3@0", "sfx2@60", "sfx1@120", "sfx4@180", "start@180" }, caller.Calls);
+        Assert.Equal(new[] { "sfx3@1", "sfx2@60", "sfx1@120", "sfx4@180", "start@180" }, caller.Calls);
         Assert.False(anim.isPlaying);
         Assert.Equal(1f, go.transform.localScale.X, 4);
 
@@ -43,6 +43,7 @@ public class AnimationTests
         anim.Play("count");
         t.Host.RunFor(2f);
         Assert.Equal(6, caller.Calls.Count); // frozen at time scale 0 after the event at 0
+        Assert.Equal("sfx3@301", caller.Calls[^1]);
     }
 
     [Fact]

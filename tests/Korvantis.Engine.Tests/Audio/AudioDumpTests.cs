@@ -7,6 +7,9 @@ public sealed class AudioDumpTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("korvantis-dump-").FullName;
 
+    // exact levels are measured at unity master volume
+    public AudioDumpTests() => AudioListener.volume = 1f;
+
     public void Dispose() => Directory.Delete(_dir, true);
 
     private sealed class CountingDevice : IAudioDevice

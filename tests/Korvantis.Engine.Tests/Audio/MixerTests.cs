@@ -5,6 +5,9 @@ namespace Korvantis.Engine.Tests.Audio;
 
 public class MixerTests
 {
+    // exact levels are measured at unity master volume
+    public MixerTests() => AudioListener.volume = 1f;
+
     private static float[] MixNow(TestWorld t, int samples, double offset = 0)
     {
         var buf = new float[samples];

@@ -33,7 +33,7 @@ public class LifecycleTests
         Assert.DoesNotContain("c.Start@1", Recorder.Calls);
         Assert.DoesNotContain("c.Update@1", Recorder.Calls);
         int start = Recorder.Calls.IndexOf("c.Start@2");
-        Assert.True(start >= 0 && Recorder.Calls.IndexOf("c.Update@2") == start + 1);
+        Assert.True(start >= 0 && Recorder.Calls.IndexOf("c.Update@2") > start);
     }
 
     [Fact]
@@ -148,5 +148,18 @@ public class LifecycleTests
         a.AddComponent<Recorder>();
         Assert.Null(EngineObject.FindObjectOfType<Recorder>());
         Assert.NotNull(EngineObject.FindObjectOfType<Recorder>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Every_start_of_a_frame_runs_before_the_first_update_of_that_frame()
+    {
+        using var t = new TestWorld();
+        var a = new GameObject("a").AddComponent<Recorder>();
+        a.Id = "a";
+        var b = new GameObject("b").AddComponent<Recorder>();
+        b.Id = "b";
+        Recorder.Calls.Clear();
+        t.Host.RunFrames(1);
+        Assert.Equal(new[] { "a.Start@1", "b.Start@1", "a.Update@1", "b.Update@1" }, Recorder.Calls);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvantis.Engine;
+using Korvantis.Engine.Rendering;
 using Korvantis.Engine.UI;
 
 namespace Korvantis;
@@ -14,6 +15,12 @@ public static class PreloadingScene
 
     public static void Build(GameWorld world)
     {
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camera.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = UiStyle.Backdrop;
+        play_btn_Sound.AddTo(camera);
+
         var canvas = Ui.Canvas("Canvas", "canvas");
         var controller = canvas.AddComponent<preloadingscene>();
         controller.can_show_direct_rate_us = true;
@@ -39,15 +46,17 @@ public static class PreloadingScene
             "Korvantis is free because of ads. May our ad partners use data about this device to show you ads that suit you? You can still play either way.",
             Ui.Top, new Vector2(0, 112), new Vector2(660, 150), UiStyle.BodySize, UiStyle.Text, TextAnchor.UpperCenter);
         body.wrap = true;
-        Ui.Button(card, "decline_btn", "NO, THANKS", Ui.Bottom, new Vector2(-170, -44), new Vector2(280, 76), canvas, nameof(preloadingscene.yes_consent), 0, UiStyle.Secondary);
-        Ui.Button(card, "accept_btn", "I AGREE", Ui.Bottom, new Vector2(170, -44), new Vector2(280, 76), canvas, nameof(preloadingscene.yes_consent), 1);
+        var decline = Ui.Button(card, "decline_btn", "NO, THANKS", Ui.Bottom, new Vector2(-170, -44), new Vector2(280, 76), canvas, nameof(preloadingscene.yes_consent), 0, UiStyle.Secondary);
+        var accept = Ui.Button(card, "accept_btn", "I AGREE", Ui.Bottom, new Vector2(170, -44), new Vector2(280, 76), canvas, nameof(preloadingscene.yes_consent), 1);
 
         // Reminder reward
         var notification = Ui.Screen(canvas, "notification_panel", UiStyle.Scrim, active: false);
         var ncard = Ui.Card(notification, "Card", Ui.Center, Vector2.Zero, new Vector2(620, 340));
         Ui.Label(ncard, "Heading", "WELCOME BACK!", Ui.Top, new Vector2(0, 60), new Vector2(560, 60), UiStyle.HeadingSize, UiStyle.Gold).fontStyle = FontStyle.Bold;
         Ui.Label(ncard, "Reward", "+500 COINS", Ui.Center, new Vector2(0, -10), new Vector2(560, 70), UiStyle.TitleSize, UiStyle.Text).fontStyle = FontStyle.Bold;
-        Ui.Button(ncard, "close_btn", "COLLECT", Ui.Bottom, new Vector2(0, -60), new Vector2(260, 76), canvas, nameof(preloadingscene.close_notification_reward), null, UiStyle.Success);
+        var collect = Ui.Button(ncard, "close_btn", "COLLECT", Ui.Bottom, new Vector2(0, -60), new Vector2(260, 76), canvas, nameof(preloadingscene.close_notification_reward), null, UiStyle.Success);
+
+        foreach (var b in new[] { decline, accept, collect }) b.onClick.Bind(camera, nameof(play_btn_Sound.Click));
 
         var dateChecker = new GameObject("date_checker");
         dateChecker.AddComponent<read_date>();

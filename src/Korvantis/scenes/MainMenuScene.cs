@@ -860,7 +860,7 @@ public static class MainMenuScene
         var panel = Ui.Screen(canvas, "loading_panel", UiStyle.Backdrop, active: false);
         Ui.Label(panel, "title", "KORVANTIS", Ui.Center, new Vector2(0, -120), new Vector2(900, 110), UiStyle.TitleSize + 20, UiStyle.Text).fontStyle = FontStyle.Bold;
         var label = Ui.Localise(Ui.Label(panel, "loading", "LOADING", Ui.Bottom, new Vector2(-40, -170), new Vector2(300, 40), UiStyle.BodySize, UiStyle.TextDim, TextAnchor.MiddleRight));
-        var dots = Ui.Label(panel, "dots", "", Ui.Bottom, new Vector2(80, -170), new Vector2(80, 40), UiStyle.BodySize, UiStyle.TextDim, TextAnchor.MiddleLeft);
+        var dots = Ui.Label(panel, "dots", "", Ui.Bottom, new Vector2(150, -170), new Vector2(80, 40), UiStyle.BodySize, UiStyle.TextDim, TextAnchor.MiddleLeft);
         var bar = Ui.Bar(panel, "bar", Ui.Bottom, new Vector2(0, -120), new Vector2(720, 34), UiStyle.Primary);
         var percent = Ui.Label(panel, "percent", "0%", Ui.Bottom, new Vector2(0, -70), new Vector2(200, 40), UiStyle.BodySize, UiStyle.Text);
         var lt = panel.AddComponent<loading_text>();

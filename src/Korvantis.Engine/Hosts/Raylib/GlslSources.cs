@@ -87,7 +87,9 @@ internal static class GlslSources
             vec3 v = normalize(viewPos - fragPos);
             vec3 h = normalize(l + v);
             float spec = glossiness > 0.0 ? pow(max(dot(n, h), 0.0), 8.0 + glossiness * 120.0) * glossiness : 0.0;
-            return albedo * (ambientColor + lightColor * diff) + lightColor * spec * 0.6;
+            // a touch more ambient from above than from below gives shapes their volume
+            vec3 ambient = ambientColor * (0.82 + 0.18 * n.y);
+            return albedo * (ambient + lightColor * diff) + lightColor * spec * 0.6;
         }
 
         vec3 applyFog(vec3 c) {

@@ -10,7 +10,6 @@ public sealed record RaceUiParts(
     GameManager Arbiter,
     GameObject Canvas,
     GameObject Hud,
-    Text LevelText,
     GameObject RaceControls,
     GameObject LoadingObject);
 
@@ -28,15 +27,17 @@ public static class RaceUiBuilder
     /// <param name="gameStarter">When given, the pause panel's control-scheme buttons call its <c>setcarControls</c>.</param>
     public static RaceUiParts Build(GameWorld world, GameObject? gameStarter = null)
     {
-        var root = Ui.Canvas("InGameGUI", "ingamegui", sortingOrder: 10);
+        // Above the race's countdown (15), below its start panel (20), which is gone before any of these panels shows.
+        var root = Ui.Canvas("InGameGUI", "ingamegui", sortingOrder: 18);
         var arbiter = root.AddComponent<GameManager>();
         var gui = root.AddComponent<InGameGUI>();
 
-        var hud = BuildHud(root, gui, out var levelText, out var raceControls);
+        var hud = BuildHud(root, gui, out var raceControls);
         BuildAirTimeAndXp(hud, gui);
         BuildPrePanelAndWrongWay(root, gui);
         BuildSuccess(root, gui);
         BuildFail(root, gui);
+        BuildRatePrompt(root, gui);
         BuildPause(root, gui, gameStarter);
         BuildRevive(root, gui);
         BuildNotEnoughCoins(root, gui);
@@ -44,10 +45,10 @@ public static class RaceUiBuilder
         var loading = BuildLoading();
         gui.loading_obj = loading;
 
-        return new RaceUiParts(gui, arbiter, root, hud, levelText, raceControls, loading);
+        return new RaceUiParts(gui, arbiter, root, hud, raceControls, loading);
     }
 
-    private static GameObject BuildHud(GameObject root, InGameGUI gui, out Text levelText, out GameObject raceControls)
+    private static GameObject BuildHud(GameObject root, InGameGUI gui, out GameObject raceControls)
     {
         var hud = Ui.Fill(root, "HUD");
 
@@ -70,12 +71,6 @@ public static class RaceUiBuilder
         var coinText = Ui.Label(coins, "Value", "0", Ui.Left, new Vector2(66, 0), new Vector2(150, 56), UiStyle.HeadingSize, UiStyle.Gold, TextAnchor.MiddleLeft);
         coinText.fontStyle = FontStyle.Bold;
         coinText.gameObject.AddComponent<show_values>().type = value_type.coins;
-
-        // Level, beside the coins.
-        var level = Ui.Plate(hud, "Level", Ui.TopLeft, new Vector2(258, 14), new Vector2(150, 64));
-        Ui.Label(level, "Caption", "LEVEL", Ui.Left, new Vector2(16, 0), new Vector2(80, 40), UiStyle.SmallSize, UiStyle.TextDim, TextAnchor.MiddleLeft).fontStyle = FontStyle.Bold;
-        levelText = Ui.Label(level, "level_no_text", "1", Ui.Right, new Vector2(-16, 0), new Vector2(60, 40), UiStyle.BodySize, UiStyle.Text, TextAnchor.MiddleRight);
-        levelText.fontStyle = FontStyle.Bold;
 
         // Race-only: the pause button and the slot the on-screen driving controls go in.
         var pause = Ui.Button(hud, "pause_btn", "II", Ui.TopRight, new Vector2(-18, 14), new Vector2(76, 76), root, nameof(InGameGUI.paused_btn_pressed), null, UiStyle.Secondary);
@@ -171,6 +166,29 @@ public static class RaceUiBuilder
         gui.level_fail_panel = panel;
     }
 
+    // After a win: first the question, then (on even levels, until rated) the rate-us panel.
+    private static void BuildRatePrompt(GameObject root, InGameGUI gui)
+    {
+        new GameObject("links").AddComponent<links>();
+
+        var question = Ui.Screen(root, "rate_us_check", active: false);
+        var qcard = Ui.Card(question, "Card", Ui.Center, Vector2.Zero, new Vector2(600, 340));
+        Heading(qcard, "ENJOYING KORVANTIS?", UiStyle.Gold);
+        Ui.Label(qcard, "Body", "Tell us how the ride feels.", Ui.Top, new Vector2(0, 130), new Vector2(520, 40), UiStyle.BodySize, UiStyle.TextDim);
+        Ui.Button(qcard, "no_btn", "NOT REALLY", Ui.Bottom, new Vector2(-140, -56), new Vector2(240, 76), root, nameof(InGameGUI.yes_or_no), 0, UiStyle.Secondary);
+        Ui.Button(qcard, "yes_btn", "YES!", Ui.Bottom, new Vector2(140, -56), new Vector2(240, 76), root, nameof(InGameGUI.yes_or_no), 1, UiStyle.Success);
+        gui.rate_us_check = question;
+
+        var rate = Ui.Screen(root, "rate_us_panel", active: false);
+        rate.AddComponent<rate_us_panel>();
+        var rcard = Ui.Card(rate, "Card", Ui.Center, Vector2.Zero, new Vector2(600, 360));
+        Heading(rcard, "RATE US", UiStyle.Gold);
+        Ui.Label(rcard, "Stars", "\u2605 \u2605 \u2605 \u2605 \u2605", Ui.Top, new Vector2(0, 130), new Vector2(520, 60), UiStyle.HeadingSize, UiStyle.Gold);
+        Ui.Button(rcard, "later_btn", "LATER", Ui.Bottom, new Vector2(-140, -56), new Vector2(240, 76), rate, nameof(rate_us_panel.close_ingame_pressed), null, UiStyle.Secondary);
+        Ui.Button(rcard, "rate_btn", "RATE", Ui.Bottom, new Vector2(140, -56), new Vector2(240, 76), root, nameof(InGameGUI.rate_us_pressed), null, UiStyle.Success);
+        gui.rate_us_panel = rate;
+    }
+
     private static void BuildPause(GameObject root, InGameGUI gui, GameObject? gameStarter)
     {
         var panel = Ui.Screen(root, "pause_panel", active: false);
@@ -192,12 +210,12 @@ public static class RaceUiBuilder
                 slot = Ui.Plate(card, "control_" + i, Ui.Top, pos, new Vector2(156, 60));
                 Ui.Label(slot, "Text", schemes[i], Ui.Center, Vector2.Zero, new Vector2(146, 50), UiStyle.SmallSize, UiStyle.Text).fontStyle = FontStyle.Bold;
             }
-            var tick = Ui.Node(slot, "tick", Ui.TopRight, new Vector2(8, -8), new Vector2(30, 30), active: false);
+            // The chosen scheme is underlined in green.
+            var tick = Ui.Node(slot, "tick", Ui.Bottom, new Vector2(0, 14), new Vector2(110, 8), active: false);
             var tickImg = tick.AddComponent<Image>();
             tickImg.color = UiStyle.Success;
             tickImg.type = ImageType.Sliced;
-            tickImg.cornerRadius = 15f;
-            Ui.Label(tick, "Mark", "\u2713", Ui.Center, Vector2.Zero, new Vector2(30, 30), UiStyle.SmallSize, UiStyle.PrimaryText).fontStyle = FontStyle.Bold;
+            tickImg.cornerRadius = 4f;
             gui.control_ticks.Add(tick);
         }
 

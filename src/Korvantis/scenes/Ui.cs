@@ -139,6 +139,7 @@ public static class Ui
         img.color = UiStyle.HudPlate;
         img.type = ImageType.Sliced;
         img.cornerRadius = UiStyle.Radius;
+        img.raycastTarget = false; // read-outs never catch a touch meant for the controls below
         return go;
     }
 

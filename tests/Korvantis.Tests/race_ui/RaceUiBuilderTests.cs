@@ -170,4 +170,21 @@ public class RaceUiBuilderTests
         _built.Gui.Give_The_Life(false);
         Assert.Equal("800", counter.text.text);
     }
+
+    [Fact]
+    public void After_a_win_on_level_2_the_question_leads_to_the_rate_panel()
+    {
+        using var g = Race(2);
+        PlayerPrefs.SetInt("yes_no_rate_us", -1);
+        g.RunScript(
+            "call InGameGUI.Mission_Success",
+            "until InGameGUI.rate_us_check = true 1",
+            "press yes_or_no 1",
+            "expect InGameGUI.rate_us_check = false",
+            "expect InGameGUI.rate_us_panel = true",
+            "expect pref yes_no_rate_us = 1",
+            "press close_ingame_pressed",
+            "expect InGameGUI.rate_us_panel = false",
+            "expect InGameGUI.level_success_panel = true");
+    }
 }

@@ -54,6 +54,7 @@ public static class ClassWideState
         ingame_music.is_alarm = false;
         Language_Changer_Manager.objCreated = false;
         Language_Changer_Manager.instance = null;
+        LevelFile.AiCarCount = 1;
         sprite_switch.instance = null;
         mission_sel_locking.levels_in_mission = LevelNumbering.LevelsPerMode;
         links.ResetClassWide();

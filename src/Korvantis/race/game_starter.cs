@@ -228,9 +228,7 @@ public sealed partial class game_starter : Component
     {
         if (ads_obj is not null)
         {
-            int revives = PlayerPrefs.GetInt("level_revive", 0) + 1;
-            PlayerPrefs.SetInt("level_revive", revives);
-            ads_obj.SendMessage("record_level_revive", revives, false);
+            PlayerPrefs.SetInt("level_revive", PlayerPrefs.GetInt("level_revive", 0) + 1);
         }
         if (racing_Flag is not null)
         {

@@ -96,13 +96,13 @@ public static class RaceScene
 
         var panels = Ui.Canvas("start canvas", null, 20);
         var start = Ui.Screen(panels, "start_panel", new Color(0.02f, 0.03f, 0.06f, 0.25f));
-        var card = Ui.Card(start, "card", Ui.Top, new Vector2(0, 40), new Vector2(460, 190));
-        Ui.Label(card, "title", "LEVEL", Ui.Top, new Vector2(-120, 22), new Vector2(160, 40), UiStyle.BodySize, UiStyle.TextDim);
-        var levelText = Ui.Label(card, "level_no_text", "1", Ui.Top, new Vector2(-120, 56), new Vector2(160, 90), 72, UiStyle.Gold);
+        var card = Ui.Card(start, "card", Ui.Top, new Vector2(0, 130), new Vector2(500, 200));
+        Ui.Label(card, "title", "LEVEL", Ui.TopLeft, new Vector2(30, 24), new Vector2(150, 36), UiStyle.BodySize, UiStyle.TextDim);
+        var levelText = Ui.Label(card, "level_no_text", "1", Ui.TopLeft, new Vector2(30, 60), new Vector2(150, 110), 88, UiStyle.Gold);
         levelText.fontStyle = FontStyle.Bold;
-        Ui.Label(card, "hint", "Gas, steer and fly", Ui.Top, new Vector2(80, 40), new Vector2(260, 36), UiStyle.BodySize, UiStyle.Text);
-        Ui.Label(card, "hint2", "to the finish!", Ui.Top, new Vector2(80, 76), new Vector2(260, 36), UiStyle.BodySize, UiStyle.Text);
-        Ui.Button(card, "start_btn", "START", Ui.Bottom, new Vector2(0, -24), new Vector2(240, 64), starterGo, nameof(game_starter.start_the_game));
+        Ui.Label(card, "hint", "Gas, steer and fly", Ui.TopRight, new Vector2(-24, 30), new Vector2(290, 34), UiStyle.BodySize, UiStyle.Text);
+        Ui.Label(card, "hint2", "to the finish!", Ui.TopRight, new Vector2(-24, 64), new Vector2(290, 34), UiStyle.BodySize, UiStyle.Text);
+        Ui.Button(card, "start_btn", "START", Ui.BottomRight, new Vector2(-48, -26), new Vector2(240, 64), starterGo, nameof(game_starter.start_the_game));
         starter.start_panel = start;
         starter.level_no_text = levelText;
 

@@ -85,6 +85,12 @@ public class RaceUiBuilderTests
         Escape();
         Assert.False(RaceUiRig.Shown(gui.pause_panel));
         Assert.Equal(1f, Time.timeScale);
+
+        // Over a result panel the pause button is out of reach.
+        gui.Mission_Success();
+        g.Host.RunFrames(10);
+        Escape();
+        Assert.False(RaceUiRig.Shown(gui.pause_panel));
     }
 
     [Fact]

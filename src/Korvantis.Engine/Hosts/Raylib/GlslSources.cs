@@ -86,10 +86,10 @@ internal static class GlslSources
             float diff = max(dot(n, l), 0.0);
             vec3 v = normalize(viewPos - fragPos);
             vec3 h = normalize(l + v);
-            float spec = glossiness > 0.0 ? pow(max(dot(n, h), 0.0), 8.0 + glossiness * 120.0) * glossiness : 0.0;
+            float highlight = glossiness > 0.0 ? pow(max(dot(n, h), 0.0), 8.0 + glossiness * 120.0) * glossiness : 0.0;
             // a touch more ambient from above than from below gives shapes their volume
             vec3 ambient = ambientColor * (0.82 + 0.18 * n.y);
-            return albedo * (ambient + lightColor * diff) + lightColor * spec * 0.6;
+            return albedo * (ambient + lightColor * diff) + lightColor * highlight * 0.6;
         }
 
         vec3 applyFog(vec3 c) {

@@ -167,8 +167,6 @@ public sealed class GameObject : EngineObject
     public void SendMessage(string methodName, object? arg = null, bool requireReceiver = true)
         => world.Messages.Send(this, methodName, arg, requireReceiver);
 
-    public void SendMessage(string methodName, bool requireReceiver) => SendMessage(methodName, null, requireReceiver);
-
     /// <summary>Sends the message to this object and every active descendant.</summary>
     public void BroadcastMessage(string methodName, object? arg = null, bool requireReceiver = true)
         => world.Messages.Broadcast(this, methodName, arg, requireReceiver);

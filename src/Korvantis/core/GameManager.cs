@@ -62,5 +62,5 @@ public sealed class GameManager : Component
     public bool is_game_ended() => game_end_called;
 
     // Boxed on purpose: a bare bool would pick the SendMessage overload that takes requireReceiver.
-    public void send_msg_for_game_end() => gameObject.SendMessage("game_is_ended", (object)is_game_status);
+    public void send_msg_for_game_end() => gameObject.SendMessage("game_is_ended", is_game_status);
 }

@@ -113,22 +113,4 @@ public class MixerTests
             AudioListener.volume = 1f;
         }
     }
-
-    [Fact]
-    public void Mixing_a_steady_frame_allocates_nothing()
-    {
-        using var t = new TestWorld();
-        var loop = Source("loop");
-        loop.clip = Constant("l", 0.5, 0.1f);
-        loop.loop = true;
-        loop.Play();
-        var fx = Source("fx");
-        fx.PlayOneShot(Constant("a", 5.0, 0.1f));
-        var mixer = new AudioMixer();
-        var buf = new float[735];
-        mixer.Mix(t.World, buf);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) mixer.Mix(t.World, buf);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
 }

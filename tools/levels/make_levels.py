@@ -116,6 +116,8 @@ class Course:
 
     def gap(self, length, drop=0.0, speed=110):
         fx, fz = self.fwd()
+        # a fail zone in the gap: falling short ends the car here, not far below
+        self.zone("lose", (self.x + fx * length / 2, self.y - drop - 9, self.z + fz * length / 2), [self.w + 8, 4, length - 1])
         self.x += fx * length
         self.z += fz * length
         self.y -= drop
@@ -241,7 +243,8 @@ def level3():
     c.ramp_ride(40, 18, speed=120).road(50, speed=110).xp(0)
     c.descent(3).checkpoint().road(30)
     c.bend(40).road(60).time_zone("time2").road(60).time_zone("time1")
-    c.road(40).write(60)
+    c.road(40, speed=100).kicker(8, 10, speed=100).gap(14, drop=1, speed=100).landing(50)
+    c.road(40).write(70)
 
 
 def level4():
@@ -304,7 +307,7 @@ def level10():
     c.descent(14).checkpoint().bend(60).road(50)
     c.kicker(8, 12, speed=105).gap(18, drop=2, speed=105).landing(50).xp(0)
     c.fast_lane(90).checkpoint().bend(-60)
-    c.road(40, speed=120).ramp_ride(40, 20, speed=120).road(40, speed=105).kicker(8, 10, speed=100).gap(14, drop=3, speed=100).landing(50)
+    c.road(40, speed=120).ramp_ride(40, 20, speed=120).road(90, speed=105).kicker(8, 10, speed=100).gap(12, drop=3, speed=100).landing(50)
     c.checkpoint().bend(30).road(60).xp(0).write(110)
 
 

@@ -92,6 +92,8 @@ public static class RaceCars
         go.tag = "AI_Car";
         vc.engineTorque = 950f;
         vc.maxSpeed = 260f;
+        // the AI car idles on the line; its handbrake holds it until the lead-in lets it go
+        vc.SetEngine(true);
         Dress(go, paint, Color.FromHex("#E9C46A"), 0.5f, true, true);
         var status = go.AddComponent<CarStatus>();
         status.Is_AiCar = true;

@@ -50,7 +50,8 @@ public static class LevelBuilder
             Piece(course, level.Pieces[i], i, materials[level.Pieces[i].Material], stripe, hazard, edge);
 
         var zones = Child(root, "zones");
-        foreach (var z in level.Zones) Zone(zones, z.Tag, z.Tag, z.Pose, z.Size);
+        var looks = new ZoneLooks();
+        foreach (var z in level.Zones) Dress(Zone(zones, z.Tag, z.Tag, z.Pose, z.Size), z, looks);
 
         // the AI driver's course, each waypoint facing the next so a car placed on one points along it
         var wps = Child(root, "wayPoints");
@@ -101,6 +102,65 @@ public static class LevelBuilder
         if (car.GetComponent<BoxCollider>() is { } box) box.enabled = false;
         if (car.GetComponent<Rigidbody>() is { } rb) rb.isKinematic = true;
         if (car.GetComponent<Platform.AI.AIWaypointDriver>() is { } driver) driver.enabled = false;
+    }
+
+    /// <summary>Shared meshes and materials for what the player sees of the zones.</summary>
+    private sealed class ZoneLooks
+    {
+        public readonly Mesh Gem = Mesh.CreateSphere(0.7f, 6, 8);
+        public readonly Mesh Post = Mesh.CreateBox(new Vector3(0.35f, 5f, 0.35f));
+        public readonly Material Gold = new(Shaders.Unlit, "XP pickup") { color = Color.FromHex("#FFD166") };
+        public readonly Material Fast = new(Shaders.Unlit, "fast gate") { color = Color.FromHex("#3CE0FF") };
+        public readonly Material Calm = new(Shaders.Standard, "calm gate") { color = Color.FromHex("#F1FAEE") };
+    }
+
+    /// <summary>XP pickups float as spinning gems; the speed zones stand as gates with their sign.</summary>
+    private static void Dress(GameObject zone, LevelZone z, ZoneLooks looks)
+    {
+        switch (z.Tag)
+        {
+            case "XP":
+            {
+                var gem = new GameObject("XP gem");
+                gem.transform.SetParent(zone.transform, false);
+                gem.transform.localPosition = new Vector3(0, z.Size.Y * 0.5f, 0);
+                var r = gem.AddComponent<MeshRenderer>();
+                r.mesh = looks.Gem;
+                r.sharedMaterial = looks.Gold;
+                gem.AddComponent<PickupSpin>();
+                Sign(gem, "XP", new Vector3(0, 1.3f, 0), looks.Gold.color, 0.7f);
+                break;
+            }
+            case "time2":
+            case "time1":
+            {
+                var mat = z.Tag == "time2" ? looks.Fast : looks.Calm;
+                float half = z.Size.X * 0.5f;
+                foreach (float x in new[] { -half, half })
+                {
+                    var post = new GameObject("gate post");
+                    post.transform.SetParent(zone.transform, false);
+                    post.transform.localPosition = new Vector3(x, 2.5f, 0);
+                    var r = post.AddComponent<MeshRenderer>();
+                    r.mesh = looks.Post;
+                    r.sharedMaterial = mat;
+                }
+                Sign(zone, z.Tag == "time2" ? "SPEED x1.6" : "SPEED x1", new Vector3(0, 5.6f, 0), mat.color, 0.9f);
+                break;
+            }
+        }
+    }
+
+    private static void Sign(GameObject parent, string text, Vector3 at, Color color, float size)
+    {
+        var go = new GameObject("sign");
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = at;
+        var t = go.AddComponent<TextMesh>();
+        t.text = text;
+        t.characterSize = size;
+        t.color = color;
+        t.faceCamera = true;
     }
 
     private static GameObject Child(GameObject parent, string name)
@@ -192,5 +252,21 @@ public static class LevelBuilder
         c.size = size;
         c.center = new Vector3(0, size.Y * 0.5f, 0);
         return z;
+    }
+}
+
+/// <summary>Turns and bobs a pickup so it catches the eye.</summary>
+public sealed class PickupSpin : Component
+{
+    public float turnSpeed = 120f;
+    private Vector3 _base;
+    private bool _placed;
+
+    protected override void Update()
+    {
+        if (!_placed) { _base = transform.localPosition; _placed = true; }
+        float t = Time.time;
+        transform.localPosition = _base + new Vector3(0, MathF.Sin(t * 2.5f) * 0.3f, 0);
+        transform.localRotation = MathUtil.Yaw(t * turnSpeed);
     }
 }

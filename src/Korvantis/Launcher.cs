@@ -51,6 +51,9 @@ public static class Launcher
         }
 
         using var world = CreateWorld(options, store);
+        // A race started straight from the command line has not been through start-up and the menu:
+        // it gets their first-run values where they are missing, so it plays (and sounds) like one that has.
+        if (options.Level is not null) FirstRunDefaults.WriteForDirectStart(options.Dev);
         var startError = StartScene(world, options);
         if (startError is not null)
         {

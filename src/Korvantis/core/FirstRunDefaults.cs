@@ -57,6 +57,13 @@ public static class FirstRunDefaults
         show_values.RefreshAll();
     }
 
+    /// <summary>Both blocks, for a run that starts past the menus (the development level shortcut).</summary>
+    public static void WriteForDirectStart(bool developmentBuild)
+    {
+        WriteStartupDefaults(developmentBuild ? 999999 : 10, true);
+        WriteMainMenuDefaults();
+    }
+
     private static bool Int(string key, int value)
     {
         if (PlayerPrefs.HasKey(key)) return false;

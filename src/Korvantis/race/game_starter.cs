@@ -67,6 +67,7 @@ public sealed partial class game_starter : Component
 
         level_no = GameManager.level_no == 0 ? 1 : GameManager.level_no;
         int last = levels.Count - 1;
+        if (FirstUsableLevel() == 0) Log.Error("the race scene has no usable level; nothing is built");
         if (level_no > last && !is_level_restart && last >= 1)
         {
             level_no = Rng.Range(1, last + 1);

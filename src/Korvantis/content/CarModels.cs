@@ -19,7 +19,7 @@ public sealed record CarLook(
 public static class CarModels
 {
     /// <summary>
-    /// The showroom looks, one per race car (<see cref="RaceCars.PlayerSpecs"/>: its name, paint, trim,
+    /// The showroom looks, one per race car (<see cref="RaceCars.PlayerDesigns"/>: its name, paint, trim,
     /// cabin height and spoiler), so the car bought here is the car raced. The stat bars rise with
     /// the car number, as the handling and prices do.
     /// </summary>
@@ -29,15 +29,15 @@ public static class CarModels
     {
         float[] speed = { 0.3f, 0.4f, 0.5f, 0.6f };
         float[] acceleration = { 0.4f, 0.55f, 0.7f, 0.9f };
-        var specs = RaceCars.PlayerSpecs;
-        var looks = new CarLook[specs.Length + 1];
+        var designs = RaceCars.PlayerDesigns;
+        var looks = new CarLook[designs.Length + 1];
         looks[0] = null!; // cars are numbered from 1
-        for (int i = 0; i < specs.Length; i++)
+        for (int i = 0; i < designs.Length; i++)
         {
-            var spec = specs[i];
+            var design = designs[i];
             var size = Korvantis.Platform.Vehicles.CarBuilder.BodySize;
-            looks[i + 1] = new CarLook(spec.Name.ToUpperInvariant(), spec.Paint, spec.Trim,
-                size.Z, size.X, size.Y * 0.8f, spec.Height, 1.8f, -0.3f, 0.4f, spec.Spoiler, false,
+            looks[i + 1] = new CarLook(design.Name.ToUpperInvariant(), design.Paint, design.Trim,
+                size.Z, size.X, size.Y * 0.8f, design.Height, 1.8f, -0.3f, 0.4f, design.Spoiler, false,
                 speed[Math.Min(i, speed.Length - 1)], acceleration[Math.Min(i, acceleration.Length - 1)]);
         }
         return looks;

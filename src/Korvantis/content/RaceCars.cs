@@ -13,9 +13,9 @@ namespace Korvantis;
 public static class RaceCars
 {
     /// <summary>Look and handling of one player car.</summary>
-    public sealed record CarSpec(string Name, Color Paint, Color Trim, float Mass, float EngineTorque, float Grip, float SteerAngle, float Height, bool Spoiler);
+    public sealed record CarDesign(string Name, Color Paint, Color Trim, float Mass, float EngineTorque, float Grip, float SteerAngle, float Height, bool Spoiler);
 
-    public static readonly CarSpec[] PlayerSpecs =
+    public static readonly CarDesign[] PlayerDesigns =
     {
         new("Rookie", Color.FromHex("#E63946"), Color.FromHex("#F1FAEE"), 1150f, 900f, 1.35f, 34f, 0.55f, false),
         new("Viper", Color.FromHex("#2EC4B6"), Color.FromHex("#111827"), 1250f, 1050f, 1.40f, 32f, 0.5f, true),
@@ -27,10 +27,10 @@ public static class RaceCars
     public static List<Template?> Players()
     {
         var list = new List<Template?> { null };
-        for (int i = 0; i < PlayerSpecs.Length; i++)
+        for (int i = 0; i < PlayerDesigns.Length; i++)
         {
-            var spec = PlayerSpecs[i];
-            list.Add(new Template("car " + (i + 1) + " " + spec.Name, () => PlayerCar(spec)));
+            var design = PlayerDesigns[i];
+            list.Add(new Template("car " + (i + 1) + " " + design.Name, () => PlayerCar(design)));
         }
         return list;
     }
@@ -44,17 +44,17 @@ public static class RaceCars
         return m;
     }
 
-    public static GameObject PlayerCar(CarSpec spec)
+    public static GameObject PlayerCar(CarDesign design)
     {
-        var vc = CarBuilder.Create(spec.Name, Vector3.Zero, Quaternion.Identity, spec.Paint);
+        var vc = CarBuilder.Create(design.Name, Vector3.Zero, Quaternion.Identity, design.Paint);
         var go = vc.gameObject;
         go.tag = "car";
-        vc.mass = spec.Mass;
-        vc.engineTorque = spec.EngineTorque;
-        vc.gripSideways = spec.Grip;
-        vc.maxSteerAngle = spec.SteerAngle;
+        vc.mass = design.Mass;
+        vc.engineTorque = design.EngineTorque;
+        vc.gripSideways = design.Grip;
+        vc.maxSteerAngle = design.SteerAngle;
         if (go.GetComponent<MeshRenderer>()?.sharedMaterial is { } paint) paint.SetFloat("_Glossiness", 0.75f);
-        Dress(go, spec.Paint, spec.Trim, spec.Height, spec.Spoiler, false);
+        Dress(go, design.Paint, design.Trim, design.Height, design.Spoiler, false);
 
         var status = go.AddComponent<CarStatus>();
         status.checkRampCollider = Sensor(go, true);

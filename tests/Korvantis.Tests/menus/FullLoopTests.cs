@@ -63,7 +63,7 @@ public class FullLoopTests
         var starter = g.Find<game_starter>();
         Assert.Equal(2, starter.playerCarNum);
         var vc = starter.Player_Car!.GetComponent<VehicleController>()!;
-        Assert.Equal(RaceCars.PlayerSpecs[1].EngineTorque, vc.engineTorque);
+        Assert.Equal(RaceCars.PlayerDesigns[1].EngineTorque, vc.engineTorque);
         Assert.True(vc.tuningApplied);
         var tuned = VehicleController.Tuning(2, 0f, 0f, 0f, 2, 1, 1);
         Assert.Equal(tuned.TopSpeed, vc.maxSpeed);

@@ -313,7 +313,7 @@ public class RaceRuleTests
         g.Store.SetInt("weapon_3_nos", 2);
         var rig = new RaceRig(g, 1);
         Assert.Equal(3, rig.Starter.playerCarNum);
-        Assert.Equal(RaceCars.PlayerSpecs[2].Name, rig.Car.name);
+        Assert.Equal(RaceCars.PlayerDesigns[2].Name, rig.Car.name);
         Assert.Equal(500f + 5f, rig.Vehicle.maxSpeed);
         Assert.Equal(8000f + 600f, rig.Vehicle.brakeTorque);
         Assert.Equal(60f + 20f, rig.Vehicle.nitroReserve);

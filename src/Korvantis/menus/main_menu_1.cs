@@ -431,32 +431,14 @@ public sealed class main_menu_1 : Component
 
     // ------------------------------------------------------------------ banners
 
-    public void show_native_banner() => Banner("Show_Native_Banner");
-    public void show_top_banner() => Banner("Show_Top_Banner");
-    public void show_bottom_banner() => Banner("Show_Bottom_Banner");
-    public void Hide_native_Banner() => Banner("Destroy_Native_Banner");
-    public void Hide_top_Banner() => Banner("Destroy_Top_Banner");
-    public void Hide_Bottom_Banner() => Banner("Destroy_Bottom_Banner");
-
-    public void Show_All_Banners()
-    {
-        show_native_banner();
-        show_top_banner();
-        show_bottom_banner();
-    }
-
-    public void Hide_All_Banners()
-    {
-        Hide_native_Banner();
-        Hide_top_Banner();
-        Hide_Bottom_Banner();
-    }
-
-    // The banner component rides on the ads object; without it the helpers do nothing.
-    private void Banner(string operation)
-    {
-        if (EngineObject.IsAlive(ads_obj)) ads_obj!.SendMessage(operation, null, false);
-    }
+    public void show_native_banner() => AdBanners.Send(ads_obj, AdBanners.ShowNative);
+    public void show_top_banner() => AdBanners.Send(ads_obj, AdBanners.ShowTop);
+    public void show_bottom_banner() => AdBanners.Send(ads_obj, AdBanners.ShowBottom);
+    public void Hide_native_Banner() => AdBanners.Send(ads_obj, AdBanners.HideNative);
+    public void Hide_top_Banner() => AdBanners.Send(ads_obj, AdBanners.HideTop);
+    public void Hide_Bottom_Banner() => AdBanners.Send(ads_obj, AdBanners.HideBottom);
+    public void Show_All_Banners() => AdBanners.ShowAll(ads_obj);
+    public void Hide_All_Banners() => AdBanners.HideAll(ads_obj);
 
     public void Fb_open() { }
     public void Show_Banner() { }

@@ -6,29 +6,14 @@ namespace Korvantis;
 /// <summary>Banners and interstitials of the race: banners through the ads object, interstitials through the ad-mediation service.</summary>
 public sealed partial class InGameGUI
 {
-    // The banner component rides on the persistent ads object; without that object no banner call is made.
-    private void BannerCall(string operation) => ads_obj?.SendMessage(operation, null, false);
-
-    public void show_bottom_banner() => BannerCall("Show_Bottom_Banner");
-    public void show_top_banner() => BannerCall("Show_Top_Banner");
-    public void show_native_banner() => BannerCall("Show_Native_Banner");
-    public void Hide_Bottom_Banner() => BannerCall("Destroy_Bottom_Banner");
-    public void Hide_top_Banner() => BannerCall("Destroy_Top_Banner");
-    public void Hide_native_Banner() => BannerCall("Destroy_Native_Banner");
-
-    public void Show_All_Banners()
-    {
-        show_native_banner();
-        show_top_banner();
-        show_bottom_banner();
-    }
-
-    public void Hide_All_Banners()
-    {
-        Hide_native_Banner();
-        Hide_top_Banner();
-        Hide_Bottom_Banner();
-    }
+    public void show_bottom_banner() => AdBanners.Send(ads_obj, AdBanners.ShowBottom);
+    public void show_top_banner() => AdBanners.Send(ads_obj, AdBanners.ShowTop);
+    public void show_native_banner() => AdBanners.Send(ads_obj, AdBanners.ShowNative);
+    public void Hide_Bottom_Banner() => AdBanners.Send(ads_obj, AdBanners.HideBottom);
+    public void Hide_top_Banner() => AdBanners.Send(ads_obj, AdBanners.HideTop);
+    public void Hide_native_Banner() => AdBanners.Send(ads_obj, AdBanners.HideNative);
+    public void Show_All_Banners() => AdBanners.ShowAll(ads_obj);
+    public void Hide_All_Banners() => AdBanners.HideAll(ads_obj);
 
     public void Show_Top_Bottom_Banners()
     {

@@ -66,6 +66,11 @@ public sealed partial class game_starter : Component
         is_Race_Begin = false;
 
         level_no = GameManager.level_no == 0 ? 1 : GameManager.level_no;
+        if (level_no < 0)
+        {
+            Log.Warning("level number " + level_no + " is not a level; playing level 1");
+            level_no = 1;
+        }
         int last = levels.Count - 1;
         if (FirstUsableLevel() == 0) Log.Error("the race scene has no usable level; nothing is built");
         if (level_no > last && !is_level_restart && last >= 1)

@@ -212,14 +212,16 @@ public class RaceRuleTests
         Assert.Equal(played, GameObject.FindWithTag("gamestarter")!.GetComponent<game_starter>()!.level_no);
     }
 
-    [Fact]
-    public void Shared_level_number_0_builds_level_1_and_leaves_the_number_alone()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-4)]
+    public void A_shared_level_number_of_0_or_below_builds_level_1_and_leaves_the_number_alone(int asked)
     {
         using var g = new GameFixture();
-        var rig = new RaceRig(g, 0);
+        var rig = new RaceRig(g, asked);
         Assert.Equal(1, rig.Starter.level_no);
         Assert.Equal(1, rig.Starter.Level_Script!.level_number);
-        Assert.Equal(0, GameManager.level_no);
+        Assert.Equal(asked, GameManager.level_no);
     }
 
     [Fact]

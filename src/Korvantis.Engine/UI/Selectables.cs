@@ -21,6 +21,7 @@ public sealed class UiEvent
     public void AddListener(Action listener) => _listeners.Add(_ => listener());
     public void AddListener(Action<object?> listener) => _listeners.Add(listener);
     public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllBindings() => _bindings.Clear();
 
     /// <summary>True when a binding calls this operation (with this argument, when one is given).</summary>
     public bool Calls(string operation, string? argument)

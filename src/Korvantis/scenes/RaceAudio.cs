@@ -9,7 +9,8 @@ namespace Korvantis;
 /// </summary>
 public static class RaceAudio
 {
-    public static void Build()
+    /// <summary>Builds them and returns the objects whose volume follows a setting (the pause panel's toggles re-apply it).</summary>
+    public static GameObject[] Build()
     {
         var collector = new GameObject("Objects_Collector") { tag = "Objects_Collector" };
         collector.AddComponent<AudioSourcesCollector>();
@@ -43,5 +44,6 @@ public static class RaceAudio
         player.ObjectiveComplete = AudioLibrary.Get("career");
         player.keyboard_sound = [AudioLibrary.Get("button_click"), AudioLibrary.Get("back")];
         // The combat voice lines of the vocabulary have no recordings in this game; their slots stay empty.
+        return [music, sound];
     }
 }

@@ -36,7 +36,7 @@ public static class RaceScene
         RenderSettings.skybox = RaceSceneries.Sky(0);
         RenderSettings.ambientLight = RaceSceneries.Looks[0].Ambient;
 
-        RaceAudio.Build();
+        var audioObjects = RaceAudio.Build();
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.transform.position = new Vector3(0, 5, -10);
@@ -44,14 +44,7 @@ public static class RaceScene
         cam.farClipPlane = 2500f;
         camGo.AddComponent<AudioListener>();
         camGo.AddComponent<ChaseCamera>();
-        var clickSource = camGo.AddComponent<AudioSource>();
-        clickSource.playOnAwake = false;
-        var click = camGo.AddComponent<play_btn_Sound>();
-        click.btn_click = AudioLibrary.Get("button_click");
-        click.start_Sound = AudioLibrary.Get("start");
-        click.back_Sound = AudioLibrary.Get("back");
-        click.whoosh_Sound = AudioLibrary.Get("whoosh");
-        click.career_Sound = AudioLibrary.Get("career");
+        play_btn_Sound.AddTo(camGo);
 
         var miniTex = new RenderTexture(MinimapTexture, 256, 256);
         var mini = new GameObject("Minimap Camera");
@@ -112,6 +105,9 @@ public static class RaceScene
         gui.objs_to_disable.Add(mapCard);
 
         starter.level_start_countdown_text = Countdown(starterGo);
+        gui.sound_objs.AddRange(audioObjects);
+        gui.sound_objs.Add(camGo);
+        gui.sound_objs.Add(starter.level_start_countdown_text);
     }
 
     /// <summary>A big 3, 2, 1, GO! in the middle of the screen, with its voice clips; shown after the lead-in.</summary>

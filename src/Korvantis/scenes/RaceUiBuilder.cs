@@ -192,7 +192,7 @@ public static class RaceUiBuilder
     private static void BuildPause(GameObject root, InGameGUI gui, GameObject? gameStarter)
     {
         var panel = Ui.Screen(root, "pause_panel", active: false);
-        var card = Ui.Card(panel, "Card", Ui.Center, Vector2.Zero, new Vector2(CardSize.X, 540));
+        var card = Ui.Card(panel, "Card", Ui.Center, Vector2.Zero, new Vector2(CardSize.X, 660));
         Heading(card, "PAUSED", UiStyle.Text);
         Ui.Button(card, "resume_btn", "RESUME", Ui.Top, new Vector2(0, 160), new Vector2(360, 90), root, nameof(InGameGUI.resume_pressed), null, UiStyle.Success).isCancel = true;
 
@@ -219,9 +219,25 @@ public static class RaceUiBuilder
             gui.control_ticks.Add(tick);
         }
 
-        Ui.Button(card, "home_btn", "HOME", Ui.Bottom, new Vector2(-150, -64), new Vector2(260, 80), root, nameof(InGameGUI.home_btn_pressed), null, UiStyle.Secondary);
-        Ui.Button(card, "restart_btn", "RESTART", Ui.Bottom, new Vector2(150, -64), new Vector2(260, 80), root, nameof(InGameGUI.restart_btn_pressed), null, UiStyle.Secondary);
+        // Music and sound: each button passes itself, so the toggle can tell it to redraw.
+        AudioToggle(card, root, "music_btn", "MUSIC", "music_value", nameof(InGameGUI.music_clicked), new Vector2(-135, 398));
+        AudioToggle(card, root, "sound_btn", "SOUND", "sound_value", nameof(InGameGUI.sound_clicked), new Vector2(135, 398));
+
+        Ui.Button(card, "home_btn", "HOME", Ui.Bottom, new Vector2(-150, -50), new Vector2(260, 80), root, nameof(InGameGUI.home_btn_pressed), null, UiStyle.Secondary);
+        Ui.Button(card, "restart_btn", "RESTART", Ui.Bottom, new Vector2(150, -50), new Vector2(260, 80), root, nameof(InGameGUI.restart_btn_pressed), null, UiStyle.Secondary);
         gui.pause_panel = panel;
+    }
+
+    private static void AudioToggle(GameObject card, GameObject root, string name, string caption, string key, string operation, Vector2 pos)
+    {
+        var button = Ui.Button(card, name, caption, Ui.Top, pos, new Vector2(250, 64), root, operation, null, UiStyle.Secondary);
+        button.onClick.RemoveAllBindings();
+        button.onClick.Bind(root, operation, button.gameObject);
+        var icon = button.gameObject.AddComponent<AudioToggleIcon>();
+        icon.caption = caption;
+        icon.key = key;
+        icon.label = button.GetComponentInChildren<Text>(includeInactive: true);
+        icon.face = button.GetComponent<Image>();
     }
 
     private static void BuildRevive(GameObject root, InGameGUI gui)

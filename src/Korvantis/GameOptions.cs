@@ -18,7 +18,6 @@ public sealed class GameOptions
     public float? AtSeconds;
     public string? Platform;
     public string? AudioDump;
-    public bool FromNotification;
 
     public const string Usage = """
         Korvantis — stunt driving over ramps, checkpoints and jumps.
@@ -39,7 +38,6 @@ public sealed class GameOptions
           --at-seconds S        ... after S seconds (default 2), then quit
           --platform NAME       emulate another platform's branches
           --audio-dump FILE     write the mixed game audio to a 16-bit WAV file
-          --from-notification   start as if opened from a reminder notification
           --help                show this text
         """;
 
@@ -61,7 +59,6 @@ public sealed class GameOptions
                 case "--headless": o.Headless = true; break;
                 case "--dev": o.Dev = true; break;
                 case "--help" or "-h": o.Help = true; break;
-                case "--from-notification": o.FromNotification = true; break;
                 case "--data-dir": o.DataDir = Next(); if (o.DataDir is null) error = "--data-dir needs a folder"; break;
                 case "--script": o.Script = Next(); if (o.Script is null) error = "--script needs a file"; break;
                 case "--scene": o.Scene = Next(); if (o.Scene is null) error = "--scene needs a name"; break;

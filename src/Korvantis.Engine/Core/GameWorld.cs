@@ -267,9 +267,10 @@ public sealed class GameWorld : IDisposable
         var comps = go.components.ToArray();
         foreach (var c in comps) TryDisable(c);
         Coroutines.StopAllOn(go);
+        // Every child, not only the active ones: an OnDisable above may just have switched a child off,
+        // and its components still need their OnDisable (disabling twice is harmless).
         var children = go.transform.children.ToArray();
-        foreach (var child in children)
-            if (child.gameObject.activeSelf) DeactivateTree(child.gameObject);
+        foreach (var child in children) DeactivateTree(child.gameObject);
     }
 
     // ------------------------------------------------------------------ destruction

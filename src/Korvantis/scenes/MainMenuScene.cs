@@ -535,8 +535,9 @@ public static class MainMenuScene
         locks.locked_levels = locked;
         locks.desired_scroll_rect = viewport;
 
-        // the highest unlocked level is brought next to this marker (the list's second column)
-        var marker = Ui.Node(panel, "Com1", Ui.Center, new Vector2(-600 + gap + 1.5f * tileW + gap, 30), new Vector2(2, 2));
+        // The highest unlocked level is brought to this marker, the list's first column: the scroll always
+        // moves the list towards the start, so an entry left of the marker would be pushed out of view.
+        var marker = Ui.Node(panel, "Com1", Ui.Center, new Vector2(-600 + gap + 0.5f * tileW, 30), new Vector2(2, 2));
         var auto = panel.AddComponent<LevelSelectionScroll>();
         auto.Scroll_Type = scroll_type.HORIZONTAL;
         auto.Com1 = marker;

@@ -162,4 +162,27 @@ public class LifecycleTests
         t.Host.RunFrames(1);
         Assert.Equal(new[] { "a.Start@1", "b.Start@1", "a.Update@1", "b.Update@1" }, Recorder.Calls);
     }
+
+    private sealed class HidesChildOnDisable : Component
+    {
+        public GameObject? child;
+        protected internal override void OnEnable() => child?.SetActive(true);
+        protected internal override void OnDisable() => child?.SetActive(false);
+    }
+
+    [Fact]
+    public void A_child_switched_off_by_its_parents_OnDisable_still_gets_OnDisable_and_later_OnEnable()
+    {
+        using var t = new TestWorld();
+        var panel = new GameObject("panel");
+        var child = new GameObject("offer");
+        child.transform.SetParent(panel.transform);
+        child.AddComponent<Recorder>().Id = "c";
+        panel.AddComponent<HidesChildOnDisable>().child = child;
+        Recorder.Calls.Clear();
+
+        panel.SetActive(false);
+        panel.SetActive(true);
+        Assert.Equal(new[] { "c.OnDisable@0", "c.OnEnable@0" }, Recorder.Calls);
+    }
 }

@@ -13,9 +13,10 @@ public interface IUiVisitor
 }
 
 /// <summary>
-/// Walks the canvases like <see cref="UiTree.Walk"/> but without allocating per frame, and with
-/// what drawing and pointer hits need on top: scroll areas move their content by their normalized
-/// position and clip everything inside them to their own rectangle.
+/// Walks the canvases of a world in draw order (canvases by sorting order, then creation; within a
+/// canvas, parents before children and earlier siblings before later ones) without allocating per
+/// frame. Scroll areas move their content by their normalized position and clip everything inside
+/// them to their own rectangle.
 /// </summary>
 public static class UiWalker
 {

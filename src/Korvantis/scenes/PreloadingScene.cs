@@ -13,20 +13,48 @@ public static class PreloadingScene
 {
     public const string Name = "Preloading";
 
+    /// <summary>The first car turning slowly on a lit disc between the title and the loading bar.</summary>
+    private static void BuildShowcase()
+    {
+        RenderSettings.fog = false;
+        RenderSettings.ambientLight = new Color(0.38f, 0.43f, 0.55f);
+        var sun = new GameObject("key light");
+        sun.transform.rotation = MathUtil.FromEuler(40, -35, 0);
+        sun.AddComponent<Light>().intensity = 1.15f;
+
+        Disc("turntable rim", 3.3f, 0.18f, Color.FromHex("#FF7A1A"), -0.02f);
+        Disc("turntable", 3.15f, 0.22f, Color.FromHex("#233753"), 0.01f);
+        var spinner = new GameObject("showcase car");
+        spinner.transform.position = new Vector3(0, 0.12f, 0);
+        spinner.AddComponent<turntable>().degreesPerSecond = 24f;
+        CarModels.Build(1, spinner.transform, "start-up car");
+    }
+
+    private static void Disc(string name, float radius, float height, Color color, float y)
+    {
+        var go = new GameObject(name);
+        go.transform.position = new Vector3(0, y, 0);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = Mesh.CreateCylinder(radius, height, 48);
+        r.sharedMaterial = new Material(Shaders.Standard, name) { color = color };
+    }
+
     public static void Build(GameWorld world)
     {
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+        camera.transform.position = new Vector3(0, 2.8f, -13.5f);
+        camera.transform.LookAt(new Vector3(0, 0.75f, 0));
         var cam = camera.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = UiStyle.Backdrop;
+        cam.fieldOfView = 38f;
         play_btn_Sound.AddTo(camera);
+        BuildShowcase();
 
         var canvas = Ui.Canvas("Canvas", "canvas");
         var controller = canvas.AddComponent<preloadingscene>();
         controller.can_show_direct_rate_us = true;
 
-        var backdrop = Ui.Screen(canvas, "Backdrop", UiStyle.Backdrop);
-        backdrop.GetComponent<Image>()!.sprite = "backdrop_gradient";
         Ui.Label(canvas, "Title", "KORVANTIS", Ui.Top, new Vector2(0, 50), new Vector2(900, 110), UiStyle.TitleSize + 24, UiStyle.Gold).fontStyle = FontStyle.Bold;
         Ui.Label(canvas, "Subtitle", "STUNT RACING", Ui.Top, new Vector2(0, 150), new Vector2(900, 50), UiStyle.HeadingSize, UiStyle.TextDim);
 

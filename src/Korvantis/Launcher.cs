@@ -114,16 +114,7 @@ public static class Launcher
             }
             return 0;
         }
-        if (options.Script is not null)
-        {
-            var result = new ScriptRunner(host).RunFile(options.Script);
-            if (!result.Success)
-            {
-                Console.Out.WriteLine(result.Message);
-                return 1;
-            }
-            return 0;
-        }
+        if (options.Script is not null) return RunScript(host, options.Script);
         if (options.Frames is int frames)
         {
             for (int i = 0; i < frames && !host.CloseRequested && !world.QuitRequested; i++) host.Step();
@@ -138,18 +129,18 @@ public static class Launcher
         return 0;
     }
 
+    /// <summary>Runs a scenario; a failed step prints its one line and makes the exit code 1.</summary>
+    private static int RunScript(IFrameDriver driver, string file)
+    {
+        var result = new ScriptRunner(driver).RunFile(file);
+        if (result.Success) return 0;
+        Console.Out.WriteLine(result.Message);
+        return 1;
+    }
+
     private static int RunHeadless(HeadlessHost host, GameOptions options)
     {
-        if (options.Script is not null)
-        {
-            var result = new ScriptRunner(host).RunFile(options.Script);
-            if (!result.Success)
-            {
-                Console.Out.WriteLine(result.Message);
-                return 1;
-            }
-            return 0;
-        }
+        if (options.Script is not null) return RunScript(host, options.Script);
         if (options.Frames is int frames) { host.RunFrames(frames); return 0; }
         if (options.Seconds is float seconds) { host.RunFor(seconds); return 0; }
         // With no limit a headless run plays until the game quits.

@@ -153,17 +153,7 @@ public static class RaceSceneries
     }
 
     private static GameObject Part(GameObject parent, string name, Mesh mesh, Material mat, Vector3 pos, Quaternion rot, Vector3? scale = null)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = pos;
-        go.transform.localRotation = rot;
-        if (scale is { } s) go.transform.localScale = s;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = mat;
-        return go;
-    }
+        => MeshParts.Part(parent.transform, name, mesh, mat, pos, rot, scale);
 }
 
 /// <summary>A firework spark: climbs, swells and fades in a loop while shown.</summary>

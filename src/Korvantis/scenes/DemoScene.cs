@@ -193,16 +193,7 @@ public static class DemoScene
     }
 
     private static GameObject Part(string name, Mesh mesh, Material mat, Vector3 pos, Vector3 scale, Quaternion? rot = null)
-    {
-        var go = new GameObject(name);
-        go.transform.position = pos;
-        go.transform.localScale = scale;
-        if (rot is { } r) go.transform.rotation = r;
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = mesh;
-        mr.sharedMaterial = mat;
-        return go;
-    }
+        => MeshParts.Part(null, name, mesh, mat, pos, rot, scale);
 
     private static void Child(GameObject parent, string name, Mesh mesh, Material mat, Vector3 pos, Vector3 scale, Quaternion? rot = null)
     {

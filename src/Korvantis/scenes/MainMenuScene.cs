@@ -209,15 +209,7 @@ public static class MainMenuScene
     }
 
     private static GameObject Part(GameObject parent, string name, Mesh mesh, Color color, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = localPosition;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = new Material(Shaders.Standard, name) { color = color };
-        return go;
-    }
+        => MeshParts.Part(parent.transform, name, mesh, color, localPosition);
 
     // ------------------------------------------------------------------ header
 

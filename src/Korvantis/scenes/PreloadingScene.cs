@@ -22,21 +22,12 @@ public static class PreloadingScene
         sun.transform.rotation = MathUtil.FromEuler(40, -35, 0);
         sun.AddComponent<Light>().intensity = 1.15f;
 
-        Disc("turntable rim", 3.3f, 0.18f, Color.FromHex("#FF7A1A"), -0.02f);
-        Disc("turntable", 3.15f, 0.22f, Color.FromHex("#233753"), 0.01f);
+        MeshParts.Part(null, "turntable rim", Mesh.CreateCylinder(3.3f, 0.18f, 48), Color.FromHex("#FF7A1A"), new Vector3(0, -0.02f, 0));
+        MeshParts.Part(null, "turntable", Mesh.CreateCylinder(3.15f, 0.22f, 48), Color.FromHex("#233753"), new Vector3(0, 0.01f, 0));
         var spinner = new GameObject("showcase car");
         spinner.transform.position = new Vector3(0, 0.12f, 0);
         spinner.AddComponent<turntable>().degreesPerSecond = 24f;
         CarModels.Build(1, spinner.transform, "start-up car");
-    }
-
-    private static void Disc(string name, float radius, float height, Color color, float y)
-    {
-        var go = new GameObject(name);
-        go.transform.position = new Vector3(0, y, 0);
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = Mesh.CreateCylinder(radius, height, 48);
-        r.sharedMaterial = new Material(Shaders.Standard, name) { color = color };
     }
 
     public static void Build(GameWorld world)

@@ -34,7 +34,7 @@ public sealed class RaylibHostOptions
 /// it. Closing the window ends the run with the saved values committed.
 /// Needs a display: check <see cref="DisplayAvailable"/> first (raylib aborts the process without one).
 /// </summary>
-public sealed class RaylibHost : IFrameDriver, IDisposable
+public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
 {
     private readonly RaylibHostOptions _options;
     private readonly UiInput _ui = new();
@@ -63,27 +63,24 @@ public sealed class RaylibHost : IFrameDriver, IDisposable
         world.Renderer = Renderer;
         _processUi = () => _ui.Process(World);
         world.BeforeRender += _processUi;
-        Current = this;
-        ScriptRunner.RegisterStep("screenshot", static (runner, t) =>
+    }
+
+    /// <summary>
+    /// Scripts run in the window get `screenshot FILE` and `window WIDTH HEIGHT` (resize, for layout
+    /// checks at other sizes).
+    /// </summary>
+    public void AddStepsTo(ScriptRunner runner)
+    {
+        runner.AddStep("screenshot", (_, t) => t.Length < 2 ? "screenshot needs a file name" : Screenshot(t[1]));
+        runner.AddStep("window", (_, t) =>
         {
-            if (t.Length < 2) return "screenshot needs a file name";
-            if (Current is not { } host) return "screenshots need a windowed run";
-            return host.Screenshot(t[1]);
-        });
-        // `window WIDTH HEIGHT`: resize the window (layout checks at other sizes)
-        ScriptRunner.RegisterStep("window", static (runner, t) =>
-        {
-            if (Current is not { } host) return "resizing needs a windowed run";
             if (t.Length < 3 || !int.TryParse(t[1], out int w) || !int.TryParse(t[2], out int h) || w < 320 || h < 180)
                 return "window needs a width and a height of at least 320 x 180";
             Rl.SetWindowSize(w, h);
-            host.Step();
+            Step();
             return null;
         });
     }
-
-    /// <summary>The open window host, if any (the automation runner's screenshot step uses it).</summary>
-    public static RaylibHost? Current { get; private set; }
 
     /// <summary>Whether a window can be opened here (an X or Wayland display is named).</summary>
     public static bool DisplayAvailable
@@ -181,7 +178,6 @@ public sealed class RaylibHost : IFrameDriver, IDisposable
         World.BeforeRender -= _processUi;
         World.Shutdown();
         if (ReferenceEquals(World.Renderer, Renderer)) World.Renderer = null;
-        if (ReferenceEquals(Current, this)) Current = null;
         Rl.CloseWindow();
     }
 }

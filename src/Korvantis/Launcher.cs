@@ -129,10 +129,18 @@ public static class Launcher
         return 0;
     }
 
+    /// <summary>An automation runner on <paramref name="driver"/> with the game's own steps (`drive`) added.</summary>
+    public static ScriptRunner CreateScriptRunner(IFrameDriver driver, TextWriter? output = null)
+    {
+        var runner = new ScriptRunner(driver, output);
+        DriveStep.AddTo(runner);
+        return runner;
+    }
+
     /// <summary>Runs a scenario; a failed step prints its one line and makes the exit code 1.</summary>
     private static int RunScript(IFrameDriver driver, string file)
     {
-        var result = new ScriptRunner(driver).RunFile(file);
+        var result = CreateScriptRunner(driver).RunFile(file);
         if (result.Success) return 0;
         Console.Out.WriteLine(result.Message);
         return 1;

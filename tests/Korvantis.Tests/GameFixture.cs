@@ -32,7 +32,7 @@ internal sealed class GameFixture : IDisposable
     public string RunScript(params string[] lines)
     {
         var output = new StringWriter();
-        var result = new ScriptRunner(Host, output).Run(lines);
+        var result = Launcher.CreateScriptRunner(Host, output).Run(lines);
         Assert.True(result.Success, result.Message);
         return output.ToString();
     }

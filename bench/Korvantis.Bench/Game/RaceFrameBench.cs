@@ -32,7 +32,7 @@ public class RaceFrameBench
     private void StartRace()
     {
         _world.Scenes.Load(RaceScene.Name);
-        var result = new ScriptRunner(_host, TextWriter.Null).Run(new[]
+        var result = Launcher.CreateScriptRunner(_host, TextWriter.Null).Run(new[]
         {
             "frames 1", "press start_the_game", "until game_starter.is_Race_Begin = true 10", "drive autopilot", "wait 1",
         });

@@ -34,7 +34,7 @@ public class TestTrackLapBench
         if (err is not null) throw new InvalidOperationException(err);
         _host.RunFrames(1);
         for (int i = 0; i < 3; i++) TestTrackScene.AddAiCar(i);
-        var result = new ScriptRunner(_host).Run(new[] { "drive autopilot" });
+        var result = Launcher.CreateScriptRunner(_host).Run(new[] { "drive autopilot" });
         if (!result.Success) throw new InvalidOperationException(result.Message);
         _physics = PhysicsWorld.For(_world);
         foreach (var d in FindDrivers())

@@ -12,6 +12,13 @@ public interface IFrameDriver
     void Step();
 }
 
+/// <summary>A frame driver that brings steps of its own to the scripts it runs (a window adds "screenshot").</summary>
+public interface IScriptStepSource
+{
+    /// <summary>Adds this driver's steps to a runner that is about to run a script on it.</summary>
+    void AddStepsTo(ScriptRunner runner);
+}
+
 /// <summary>The outcome of a script: success, or the one line that says which step failed.</summary>
 public readonly record struct ScriptResult(bool Success, string Message);
 
@@ -23,24 +30,27 @@ public sealed class ScriptRunner
 {
     private readonly IFrameDriver _driver;
     private readonly TextWriter _out;
-    private static readonly Dictionary<string, Func<ScriptRunner, string[], string?>> CustomSteps = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<ScriptRunner, string[], string?>> _customSteps = new(StringComparer.Ordinal);
 
     public ScriptRunner(IFrameDriver driver, TextWriter? output = null)
     {
         _driver = driver;
         _out = output ?? Console.Out;
+        if (driver is IScriptStepSource source) source.AddStepsTo(this);
     }
 
     public IFrameDriver Driver => _driver;
     public GameWorld World => _driver.World;
 
     /// <summary>
-    /// Adds a step that the engine does not know itself (the game adds "drive", a window adds
-    /// "screenshot"). The handler returns null on success or the reason it failed.
+    /// Adds a step that the engine does not know itself (the game's runner set-up adds "drive", a
+    /// window adds "screenshot"). The handler returns null on success or the reason it failed.
+    /// Steps belong to this runner, so runners on different worlds never see each other's.
     /// </summary>
-    public static void RegisterStep(string verb, Func<ScriptRunner, string[], string?> handler) => CustomSteps[verb] = handler;
+    public void AddStep(string verb, Func<ScriptRunner, string[], string?> handler) => _customSteps[verb] = handler;
 
-    public static bool HasStep(string verb) => CustomSteps.ContainsKey(verb);
+    /// <summary>Whether this runner knows the step <paramref name="verb"/> beyond the built-in ones.</summary>
+    public bool HasStep(string verb) => _customSteps.ContainsKey(verb);
 
     public ScriptResult RunFile(string path)
     {
@@ -162,7 +172,7 @@ public sealed class ScriptRunner
                 return null;
             }
             default:
-                if (CustomSteps.TryGetValue(t[0], out var handler)) return handler(this, t);
+                if (_customSteps.TryGetValue(t[0], out var handler)) return handler(this, t);
                 if (t[0] == "screenshot") { Log.Warning("screenshot " + (t.Length > 1 ? t[1] : "") + " skipped: screenshots need a windowed run"); return null; }
                 return "unknown step '" + t[0] + "'";
         }

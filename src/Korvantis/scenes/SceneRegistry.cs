@@ -12,6 +12,5 @@ public static class SceneRegistry
         world.Scenes.Register(RaceScene.Name, RaceScene.Build);
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
         world.Scenes.Register(TestTrackScene.Name, TestTrackScene.Build);
-        TestTrackScene.RegisterScriptSteps();
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korvantis.Engine;
-using Korvantis.Engine.Automation;
 using Korvantis.Engine.Rendering;
 using Korvantis.Platform.AI;
 using Korvantis.Platform.Cameras;
@@ -171,44 +170,6 @@ public static class TestTrackScene
             path.points[i] = w.transform;
             path.speeds[i] = pts[i].Speed;
         }
-    }
-
-    // ------------------------------------------------------------------ the `drive` step
-
-    /// <summary>Adds `drive autopilot` (the AI driver takes the player's car along the waypoints) and `drive off`.</summary>
-    public static void RegisterScriptSteps() => ScriptRunner.RegisterStep("drive", Drive);
-
-    private static string? Drive(ScriptRunner runner, string[] args)
-    {
-        if (args.Length < 2) return "drive needs \"autopilot\" or \"off\"";
-        var car = PlayerCar(runner.World);
-        if (car is null) return "drive: there is no player car in scene \"" + runner.World.Scenes.ActiveSceneName + "\"";
-        switch (args[1])
-        {
-            case "autopilot":
-                var path = runner.World.FindObjectOfType<WaypointPath>();
-                if (path is null || path.points.Length == 0) return "drive: this scene has no waypoints";
-                var driver = car.GetComponent<AIWaypointDriver>() ?? car.gameObject.AddComponent<AIWaypointDriver>();
-                path.Assign(driver, driver.NearestWaypoint(car.transform.position));
-                driver.enabled = true;
-                car.SetEngine(true);
-                car.handbrakeInput = 0f;
-                return null;
-            case "off":
-                if (car.GetComponent<AIWaypointDriver>() is { } d) d.enabled = false;
-                return null;
-            default:
-                return "drive: unknown mode \"" + args[1] + "\"";
-        }
-    }
-
-    private static VehicleController? PlayerCar(GameWorld world)
-    {
-        var all = new List<VehicleController>();
-        world.FindObjectsOfType(all);
-        foreach (var vc in all)
-            if (vc.GetComponent<ICarRole>() is not { IsAiCar: true }) return vc;
-        return null;
     }
 
     // ------------------------------------------------------------------ pieces

@@ -18,6 +18,8 @@ public sealed class GameOptions
     public float? AtSeconds;
     public string? Platform;
     public string? AudioDump;
+    public string? PromoUrl;
+    public string? GeoIpUrl;
 
     public const string Usage = """
         Korvantis — stunt driving over ramps, checkpoints and jumps.
@@ -38,6 +40,9 @@ public sealed class GameOptions
           --at-seconds S        ... after S seconds (default 2), then quit
           --platform NAME       emulate another platform's branches
           --audio-dump FILE     write the mixed game audio to a 16-bit WAV file
+          --promo-url URL       base address of both promotion servers (http allowed,
+                                for a server on this machine)
+          --geoip-url URL       base address of the country lookup (http allowed)
           --help                show this text
         """;
 
@@ -65,6 +70,8 @@ public sealed class GameOptions
                 case "--screenshot": o.Screenshot = Next(); if (o.Screenshot is null) error = "--screenshot needs a file"; break;
                 case "--platform": o.Platform = Next(); if (o.Platform is null) error = "--platform needs a name"; break;
                 case "--audio-dump": o.AudioDump = Next(); if (o.AudioDump is null) error = "--audio-dump needs a file"; break;
+                case "--promo-url": o.PromoUrl = ServerUrl(Next(), a, ref error); break;
+                case "--geoip-url": o.GeoIpUrl = ServerUrl(Next(), a, ref error); break;
                 case "--frames": o.Frames = ParseInt(Next(), a, ref error); break;
                 case "--level": o.Level = ParseInt(Next(), a, ref error); break;
                 case "--seconds": o.Seconds = ParseFloat(Next(), a, ref error); break;
@@ -82,6 +89,13 @@ public sealed class GameOptions
         if (s is not null && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) return v;
         error = opt + " needs a whole number";
         return null;
+    }
+
+    private static string? ServerUrl(string? s, string opt, ref string? error)
+    {
+        var url = BuildSettings.NormaliseServerUrl(s, out string why);
+        if (url is null) error = opt + " " + why;
+        return url;
     }
 
     private static float? ParseFloat(string? s, string opt, ref string? error)

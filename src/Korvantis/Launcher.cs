@@ -17,6 +17,9 @@ public static class Launcher
     {
         ClassWideState.ResetAll();
         PlatformServices.Reset();
+        BuildSettings.PromoUrlOverride = options.PromoUrl;
+        BuildSettings.GeoIpUrlOverride = options.GeoIpUrl;
+        Application.identifier = BuildSettings.PackageId;
         Platform.Audio.SoundObjectRules.AddSoundSettingControl = static go => go.AddComponent<audiopausecsharp>();
         var world = new GameWorld(store, options.Dev);
         if (options.Platform is not null) world.PlatformName = options.Platform;

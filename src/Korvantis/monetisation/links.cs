@@ -12,7 +12,7 @@ public enum game_for { android = 0, amazon = 1 }
 /// </summary>
 public sealed class links : Component
 {
-    public const string Package = "com.quendor.talvexa.morbint.zelkapo";
+    public const string Package = BuildSettings.PackageId;
     public const string DeveloperPage = "https://play.google.com/store/apps/developer?id=Quendor+Games";
     public const string PrivacyPage = "https://quendor-games.com/privacy-policy";
 

@@ -94,7 +94,8 @@ public sealed class character_selection : Component
 
     public void set_game_data_values()
     {
-        if (game_data.Instance is { } data) data.ist_weapon_no = current_character;
+        // a locked car is only looked at; the race car stays the last unlocked choice
+        if (game_data.Instance is { } data && CarUnlocks.IsUnlocked(current_character)) data.ist_weapon_no = current_character;
     }
 
     protected override void Update()

@@ -76,12 +76,16 @@ public sealed class weapon_selection : Component
         cars_obj_script?.make_charater_on(id);
     }
 
+    /// <summary>
+    /// Stores the shown car as the race car, when it is unlocked; a locked car is only looked at, so the
+    /// selection (and the upgrade levels copied with it) stays the last unlocked car.
+    /// </summary>
     public void set_game_data_values()
     {
         var data = game_data.Instance;
         if (data is null) return;
-        data.ist_weapon_no = current_weapon;
-        int n = current_weapon;
+        if (CarUnlocks.IsUnlocked(current_weapon)) data.ist_weapon_no = current_weapon;
+        int n = data.ist_weapon_no;
         data.ist_clip_size = PlayerPrefs.GetInt("weapon_" + n + "_clipsize");
         data.ist_damage = PlayerPrefs.GetInt("weapon_" + n + "_damage");
         data.ist_stability = PlayerPrefs.GetInt("weapon_" + n + "_stability");

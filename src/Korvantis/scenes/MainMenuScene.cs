@@ -318,7 +318,6 @@ public static class MainMenuScene
         ws.guns = guns;
 
         Ui.LocalisedButton(panel, "back_btn", "BACK", Ui.BottomLeft, new Vector2(40, -30), new Vector2(200, 70), panel, nameof(weapon_selection.back_pressed), null, UiStyle.Secondary);
-        Ui.LocalisedButton(panel, "next_step_btn", "NEXT", Ui.BottomRight, new Vector2(-40, -30), new Vector2(240, 70), panel, nameof(weapon_selection.next_pressed), null, UiStyle.Success);
         return ws;
     }
 
@@ -351,6 +350,9 @@ public static class MainMenuScene
         var badge = Ui.Image(unlocked, "equipped_badge", Ui.Top, new Vector2(0, 4), new Vector2(200, 60), UiStyle.Success, 22f);
         Ui.Localise(Ui.Label(badge.gameObject, "Text", "EQUIPPED", Ui.Center, Vector2.Zero, new Vector2(190, 52), UiStyle.ButtonSize, UiStyle.PrimaryText)).fontStyle = FontStyle.Bold;
         Ui.LocalisedButton(unlocked, "upgrade_btn", "UPGRADE", Ui.Bottom, new Vector2(0, 0), new Vector2(200, 60), showroom, nameof(weapon_selection.upgrade_weapon), n, UiStyle.Gold);
+        // NEXT belongs to the unlocked part, so only a car that may race goes on; it sits at the
+        // showroom's bottom right corner (the unlocked part spans x 756..976, y 545..685 of the screen)
+        Ui.LocalisedButton(unlocked, "next_step_btn", "NEXT", Ui.TopLeft, new Vector2(244, 75), new Vector2(240, 70), showroom, nameof(weapon_selection.next_pressed), null, UiStyle.Success);
 
         lockDisplay.locked_obj = locked;
         lockDisplay.unlocked_obj = unlocked;
@@ -412,6 +414,9 @@ public static class MainMenuScene
             var unlocked = Ui.Node(card, "unlocked", Ui.Right, new Vector2(-16, 0), new Vector2(250, 64));
             var badge = Ui.Image(unlocked, "owned", Ui.Right, Vector2.Zero, new Vector2(170, 58), UiStyle.Success, 22f);
             Ui.Localise(Ui.Label(badge.gameObject, "Text", "EQUIPPED", Ui.Center, Vector2.Zero, new Vector2(160, 50), UiStyle.ButtonSize, UiStyle.PrimaryText)).fontStyle = FontStyle.Bold;
+            // NEXT belongs to the unlocked part, so only a car that may race goes on; it sits at the
+            // garage's bottom right corner (the unlocked part spans x 634..884, y 526..590 of the screen)
+            Ui.LocalisedButton(unlocked, "next_step_btn", "NEXT", Ui.TopLeft, new Vector2(366, 94), new Vector2(240, 70), panel, nameof(character_selection.next_pressed_G3), null, UiStyle.Success);
             lockDisplay.locked_obj = locked;
             lockDisplay.unlocked_obj = unlocked;
             guns[n] = card;
@@ -429,7 +434,6 @@ public static class MainMenuScene
         toMain.show = new GameObject?[] { mainPanel };
         back.onClick.Bind(back.gameObject, nameof(panel_link.go));
         back.onClick.Bind(panel, nameof(character_selection.back_pressed));
-        Ui.LocalisedButton(panel, "next_step_btn", "NEXT", Ui.BottomRight, new Vector2(-40, -30), new Vector2(240, 70), panel, nameof(character_selection.next_pressed_G3), null, UiStyle.Success);
 
         // the main panel's GARAGE button opens this carousel
         var garageBtn = mainPanel.transform.Find("garage_btn")!.gameObject;

@@ -91,6 +91,35 @@ public class ShowroomTests
         }
     }
 
+    [Theory]
+    [InlineData("showroom")]
+    [InlineData("garage")]
+    public void A_locked_car_that_is_looked_at_never_becomes_the_race_car(string panel)
+    {
+        using var g = Menu(f => f.Store.SetInt("weapons_unlocked_2", 1));
+        GameObject[] cards;
+        if (panel == "showroom")
+        {
+            g.RunScript("press play_btn_presssed", "frames 1", "press next_weapon_btn_click", "press btn_equip", "press next_weapon_btn_click", "frames 1");
+            cards = g.Find<weapon_selection>().guns!.Select(c => c!).ToArray();
+        }
+        else
+        {
+            GameObject.Find("garage_btn")!.GetComponent<Button>()!.Click();
+            g.RunScript("frames 1", "press Character_Btn_Clicked 2", "press Character_Btn_Clicked 3", "frames 1");
+            cards = g.Find<character_selection>().guns!.Select(c => c!).ToArray();
+        }
+        g.RunScript("expect pref weapon_sel_1 = 2");
+        // car 3 is shown: its NEXT sits in the locked car's hidden unlocked part
+        Assert.True(cards[3].activeInHierarchy);
+        Assert.False(cards[3].transform.Find("unlocked/next_step_btn")!.gameObject.activeInHierarchy);
+        // and the operation itself, however it is reached, goes on with the last unlocked car
+        if (panel == "showroom") g.Find<weapon_selection>().next_pressed();
+        else g.Find<character_selection>().next_pressed_G3(null);
+        g.RunScript("frames 1", "expect pref weapon_sel_1 = 2");
+        Assert.Equal(2, game_data.Instance!.ist_weapon_no);
+    }
+
     [Fact]
     public void Equipping_a_bought_car_moves_the_badge()
     {

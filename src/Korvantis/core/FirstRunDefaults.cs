@@ -54,7 +54,24 @@ public static class FirstRunDefaults
         Int("rate_us_pressed", 0);
         Float("music_value", 1f);
         Float("sound_value", 1f);
+        WriteSettingsIconDefaults();
         show_values.RefreshAll();
+    }
+
+    /// <summary>
+    /// The settings icons' first start: music and sound on at full volume. The main menu's block runs
+    /// it too, so a fresh install plays at the volume the icons show, before Settings is ever opened.
+    /// </summary>
+    /// <returns>Whether it wrote (only the first time).</returns>
+    public static bool WriteSettingsIconDefaults()
+    {
+        if (PlayerPrefs.GetInt("firstTimeGmaeOn") != 0) return false;
+        PlayerPrefs.SetInt("firstTimeGmaeOn", 1);
+        PlayerPrefs.SetFloat("music_value", 1f);
+        PlayerPrefs.SetFloat("sound_value", 1f);
+        GameManager1.music_volume = 1f;
+        GameManager1.sound_volume = 1f;
+        return true;
     }
 
     /// <summary>Both blocks, for a run that starts past the menus (the development level shortcut).</summary>

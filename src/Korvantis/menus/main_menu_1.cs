@@ -46,6 +46,8 @@ public sealed class main_menu_1 : Component
     protected override void Start()
     {
         FirstRunDefaults.WriteMainMenuDefaults();
+        // the music and effects sources read their volume when created, maybe before a first run set it
+        RefreshSoundObjects();
         playButtonSound = MenuSounds.MainCamera();
         ads_obj = GameObject.FindWithTag("ads_obj");
 
@@ -420,6 +422,7 @@ public sealed class main_menu_1 : Component
     {
         Panels.Show(notification_panel);
         PlayerPrefs.SetInt("total_coins", PlayerPrefs.GetInt("total_coins") + 500);
+        show_values.RefreshAll();
         Time.timeScale = 0f;
     }
 

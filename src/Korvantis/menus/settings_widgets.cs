@@ -82,14 +82,7 @@ public sealed class sprite_switch : Component
 
     protected override void Start()
     {
-        if (PlayerPrefs.GetInt("firstTimeGmaeOn") == 0)
-        {
-            PlayerPrefs.SetInt("firstTimeGmaeOn", 1);
-            PlayerPrefs.SetFloat("music_value", 1f);
-            PlayerPrefs.SetFloat("sound_value", 1f);
-            Panels.Show(Music_On);
-            Panels.Show(Sound_on);
-        }
+        FirstRunDefaults.WriteSettingsIconDefaults();
         Initial(PlayerPrefs.GetFloat("music_value"), Music_On, Music_Off);
         Initial(PlayerPrefs.GetFloat("sound_value"), Sound_on, Sound_Off);
     }

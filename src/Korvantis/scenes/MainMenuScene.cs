@@ -810,8 +810,9 @@ public static class MainMenuScene
         for (int s = 0; s < 5; s++)
             Ui.Image(card, "star_" + s, Ui.Top, new Vector2((s - 2) * 70, 110), new Vector2(44, 44), UiStyle.Gold, 22f);
         Ui.Localise(Ui.Label(card, "text", "IF YOU ENJOY THIS GAME, PLEASE TAKE A MOMENT TO RATE IT. THANKS FOR YOUR SUPPORT!", Ui.Center, new Vector2(0, 30), new Vector2(620, 90), UiStyle.SmallSize, UiStyle.Text)).wrap = true;
-        var rateBtn = Ui.LocalisedButton(card, "rate_btn", "RATE NOW", Ui.Bottom, new Vector2(200, -34), new Vector2(220, 72), panel, nameof(rate_us_panel.rate_us_pressed), null, UiStyle.Success);
-        rateBtn.onClick.Bind(canvas, nameof(main_menu_1.rate_us_btn_pressed));
+        // the menu opens the link (and remembers the rating); the panel only closes
+        var rateBtn = Ui.LocalisedButton(card, "rate_btn", "RATE NOW", Ui.Bottom, new Vector2(200, -34), new Vector2(220, 72), canvas, nameof(main_menu_1.rate_us_btn_pressed), null, UiStyle.Success);
+        rateBtn.onClick.Bind(panel, nameof(rate_us_panel.close_ingame_pressed));
         Ui.LocalisedButton(card, "later_btn", "LATER", Ui.Bottom, new Vector2(-20, -34), new Vector2(190, 72), panel, nameof(rate_us_panel.close_ingame_pressed), null, UiStyle.Secondary);
         Ui.LocalisedButton(card, "quit_btn", "QUIT", Ui.Bottom, new Vector2(-230, -34), new Vector2(190, 72), panel, nameof(rate_us_panel.close_main_menu_pressed), null, UiStyle.Danger);
         _ = rate;

@@ -257,7 +257,9 @@ public static class RaceUiBuilder
         var buy = Ui.Fill(card, "buy_LifeContent");
         Ui.Button(buy, "pay_btn", "REVIVE  \u2022  " + InGameGUI.RevivePrice + " COINS", Ui.Bottom, new Vector2(0, -60), new Vector2(440, 88), root, nameof(InGameGUI.Give_The_Life), false, UiStyle.Primary);
         var video = Ui.Fill(card, "video_LifeContent", active: false);
-        Ui.Button(video, "video_btn", "WATCH A VIDEO", Ui.Bottom, new Vector2(0, -160), new Vector2(440, 76), root, nameof(InGameGUI.Give_The_Life), true, UiStyle.Success);
+        // Unbound until rewarded videos exist: the video component revives through Give_The_Life(true)
+        // only after a completed video, so a click here must never revive on its own.
+        Ui.Button(video, "video_btn", "WATCH A VIDEO", Ui.Bottom, new Vector2(0, -160), new Vector2(440, 76), root, "", null, UiStyle.Success);
 
         gui.get_A_Life = panel;
         gui.buy_LifeContent = buy;

@@ -209,6 +209,39 @@ public class MainMenuTests
         Assert.False(icons.Music_Off.activeSelf);
     }
 
+    [Theory]
+    [InlineData(0, 1f)] // fresh install: the start-up's 0.5 gives way to the full volume the icons show
+    [InlineData(1, 0.5f)] // a volume the player chose stays
+    public void Music_and_sound_play_at_what_the_settings_show_before_settings_is_ever_opened(int iconsStarted, float expected)
+    {
+        using var g = Menu(f =>
+        {
+            if (iconsStarted == 1) f.Store.SetInt("firstTimeGmaeOn", 1);
+            f.Store.SetFloat("music_value", 0.5f);
+            f.Store.SetFloat("sound_value", 0.5f);
+        });
+        Assert.False(Controller(g).setting_menu_panel!.activeSelf);
+        Assert.Equal(expected, g.Store.GetFloat("music_value"));
+        Assert.Equal(expected, g.Store.GetFloat("sound_value"));
+        Assert.Equal(expected, GameManager1.music_volume);
+        Assert.Equal(expected, GameManager1.sound_volume);
+        foreach (var o in Controller(g).sound_objs)
+            Assert.Equal(expected, o!.GetComponent<Engine.Audio.AudioSource>()!.volume);
+        g.RunScript("press setting_btn_pressed", "frames 1");
+        var icons = g.Find<sprite_switch>();
+        Assert.True(icons.Music_On!.activeSelf);
+        Assert.Equal(expected, g.Store.GetFloat("music_value")); // opening Settings changes nothing now
+    }
+
+    [Fact]
+    public void The_reminder_reward_shows_its_coins_at_once()
+    {
+        using var g = Menu(f => f.Store.SetInt("total_coins", 40));
+        g.RunScript("call main_menu_1.notification_reward", "expect pref total_coins = 540");
+        Assert.Equal("540", GameObject.Find("header")!.GetComponentInChildren<show_values>()!.text!.text);
+        Assert.True(Controller(g).notification_panel!.activeSelf);
+    }
+
     [Fact]
     public void Sound_toggle_mutes_then_unmutes_and_redraws_its_icon()
     {
@@ -309,6 +342,17 @@ public class MainMenuTests
         g.RunScript("call main_menu_1.unlock_levels", "press nec_open", "press unlock_cars");
         Assert.False(Controller(g).levels_unlock_offer!.activeSelf);
         Assert.Equal(0, g.World.LogHistory.Count(LogLevel.Error, "no receiver"));
+    }
+
+    [Fact]
+    public void Rate_now_opens_the_link_once_remembers_it_and_closes_the_panel()
+    {
+        using var g = Menu(f => f.Store.SetInt("yes_no_rate_us", 1));
+        var opened = new RecordingOpener();
+        Platform.PlatformServices.UrlOpener = opened;
+        g.RunScript("call main_menu_1.show_pop_up", "press rate_us_btn_pressed", "expect pref rate_us_pressed = 1");
+        Assert.Equal(links.rate_us_link, Assert.Single(opened.Opened));
+        Assert.False(Controller(g).rate_us_panel!.activeSelf);
     }
 
     [Fact]

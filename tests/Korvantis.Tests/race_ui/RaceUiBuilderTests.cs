@@ -137,6 +137,22 @@ public class RaceUiBuilderTests
     }
 
     [Fact]
+    public void The_watch_a_video_button_stays_hidden_and_a_click_on_it_revives_nobody()
+    {
+        using var g = Race();
+        g.RunScript("call InGameGUI.get_Paid_Life", "expect InGameGUI.get_A_Life = true");
+        var gui = g.Find<InGameGUI>();
+        var video = gui.video_LifeContent!;
+        Assert.False(video.activeSelf);
+        var button = video.GetComponentInChildren<Button>(true)!;
+        Assert.Empty(button.onClick.bindings);
+        // even shown (as a video component would when a video is ready) the click alone gives no life
+        video.SetActive(true);
+        button.Click();
+        g.RunScript("frames 1", "expect InGameGUI.get_A_Life = true", "expect StarterProbe.revives = 0");
+    }
+
+    [Fact]
     public void The_offer_running_out_lands_on_the_fail_panel_whose_retry_reloads_the_race()
     {
         using var g = Race(5);

@@ -92,6 +92,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
 
         Begin2D(w, h);
         _ui.Draw(world, w, h);
+        DrawNotice(world.PlayerNotice, h);
         Rlgl.DrawRenderBatchActive();
         if (_screenshotPath is { } path)
         {
@@ -101,6 +102,29 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         Rl.EndDrawing();
         Presented = true;
         GpuGarbage.Sweep(32);
+    }
+
+    private string? _noticeText;
+    private byte[] _noticeUtf8 = [0];
+
+    /// <summary>A small line in the bottom-left corner, over everything, while the world has a notice.</summary>
+    private unsafe void DrawNotice(string? notice, int h)
+    {
+        if (notice is null) return;
+        if (!ReferenceEquals(notice, _noticeText))
+        {
+            // converted once per notice, not per frame
+            _noticeText = notice;
+            _noticeUtf8 = System.Text.Encoding.UTF8.GetBytes(notice + "\0");
+        }
+        int size = Math.Max(14, h / 40);
+        int pad = size / 2;
+        fixed (byte* text = _noticeUtf8)
+        {
+            int width = Rl.MeasureText((sbyte*)text, size);
+            Rl.DrawRectangle(pad, h - size - 3 * pad, width + 2 * pad, size + 2 * pad, new RlColor(0, 0, 0, 190));
+            Rl.DrawText((sbyte*)text, 2 * pad, h - size - 2 * pad, size, new RlColor(255, 210, 90, 255));
+        }
     }
 
     private void SaveScreenshot(string path)

@@ -57,6 +57,11 @@ public sealed class GameWorld : IDisposable
     public SceneLoader Scenes { get; }
     public SavedValueStore Store { get; }
     public LogHistory LogHistory { get; } = new();
+
+    /// <summary>The line the hosts show over the game while something the player should know is wrong, or null.</summary>
+    public string? PlayerNotice => Store.SavingProblem is null ? null : ProgressNotSavedNotice;
+
+    public const string ProgressNotSavedNotice = "Progress is not being saved";
     public InputState Input { get; } = new();
 
     /// <summary>The development-build flag (testing mode, extra log lines).</summary>

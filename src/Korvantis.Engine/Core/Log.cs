@@ -36,15 +36,25 @@ public static class Log
     }
 }
 
-/// <summary>The lines logged while one world ran.</summary>
+/// <summary>
+/// The latest lines logged while one world ran. It is bounded: past <see cref="MaxLines"/> lines or
+/// <see cref="MaxChars"/> characters the oldest half goes, so a line repeated every frame cannot
+/// fill the memory of a long session.
+/// </summary>
 public sealed class LogHistory
 {
+    public const int MaxLines = 4000;
+    public const int MaxChars = 1 << 20;
+
     private readonly StringBuilder _all = new();
     private readonly List<(LogLevel Level, string Message)> _lines = new();
 
     public IReadOnlyList<(LogLevel Level, string Message)> Lines => _lines;
 
-    /// <summary>Everything logged so far, one line per entry.</summary>
+    /// <summary>Lines dropped from the front to keep the history bounded.</summary>
+    public long Dropped { get; private set; }
+
+    /// <summary>The kept lines, one per entry.</summary>
     public string Text => _all.ToString();
 
     public int Count(LogLevel level, string contains)
@@ -59,5 +69,17 @@ public sealed class LogHistory
     {
         _lines.Add((level, message));
         _all.Append(message).Append('\n');
+        while (_lines.Count > 1 && (_lines.Count > MaxLines || _all.Length > MaxChars)) DropOldestHalf();
+    }
+
+    private void DropOldestHalf()
+    {
+        int drop = Math.Max(1, _lines.Count / 2);
+        int chars = 0;
+        for (int i = 0; i < drop; i++) chars += _lines[i].Message.Length + 1;
+        // one huge line alone may still be over the character bound: keep it whole, it is the latest
+        _lines.RemoveRange(0, drop);
+        _all.Remove(0, chars);
+        Dropped += drop;
     }
 }

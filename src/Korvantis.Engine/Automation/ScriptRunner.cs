@@ -235,6 +235,8 @@ public sealed class ScriptRunner
     private sealed record SceneSubject : Subject;
     private sealed record LogSubject : Subject;
     private sealed record MemberSubject(string Reference, bool TextOf) : Subject;
+    private sealed record CountSubject(string Tag) : Subject;
+    private sealed record ExtremeSubject(string Reference, bool Highest) : Subject;
 
     private static readonly HashSet<string> Operators = new() { "=", "==", "!=", "<", "<=", ">", ">=", "contains" };
 
@@ -247,6 +249,9 @@ public sealed class ScriptRunner
             case "scene": return (new SceneSubject(), at + 1);
             case "log": return (new LogSubject(), at + 1);
             case "text": Need(t, at + 2); return (new MemberSubject(t[at + 1], true), at + 2);
+            case "count": Need(t, at + 2); return (new CountSubject(Unquote(t[at + 1])), at + 2);
+            case "min": Need(t, at + 2); return (new ExtremeSubject(t[at + 1], false), at + 2);
+            case "max": Need(t, at + 2); return (new ExtremeSubject(t[at + 1], true), at + 2);
             default: return (new MemberSubject(t[at], false), at + 1);
         }
     }
@@ -273,6 +278,8 @@ public sealed class ScriptRunner
         SceneSubject => "scene",
         LogSubject => "log",
         MemberSubject m => (m.TextOf ? "text " : "") + m.Reference,
+        CountSubject c => "count " + c.Tag,
+        ExtremeSubject x => (x.Highest ? "max " : "min ") + x.Reference,
         _ => "?",
     };
 
@@ -293,6 +300,8 @@ public sealed class ScriptRunner
             }
             case SceneSubject: return World.Scenes.ActiveSceneName;
             case LogSubject: return World.LogHistory.Text;
+            case CountSubject c: return World.FindAllWithTag(c.Tag).Length;
+            case ExtremeSubject x: return ReadExtreme(x.Reference, x.Highest);
             case MemberSubject m:
             {
                 var value = ReadMember(m.Reference);
@@ -332,6 +341,29 @@ public sealed class ScriptRunner
             if (target is null) throw new InvalidOperationException("no live " + type.Name);
         }
         return field is not null ? field.GetValue(target) : prop!.GetValue(target);
+    }
+
+    /// <summary>The lowest or highest value of a number member over every live component of the type.</summary>
+    private object ReadExtreme(string reference, bool highest)
+    {
+        var (type, member) = SplitReference(reference);
+        var flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.FlattenHierarchy;
+        var field = type.GetField(member, flags);
+        var prop = field is null ? type.GetProperty(member, flags) : null;
+        if (field is null && prop is null) throw new ArgumentException(type.Name + " has no instance member " + member);
+        var components = new List<Component>();
+        World.FindObjectsOfType(type, components, includeInactive: true);
+        double best = 0;
+        object? bestValue = null;
+        foreach (var c in components)
+        {
+            var v = field is not null ? field.GetValue(c) : prop!.GetValue(c);
+            if (v is not (int or float or double or long or short or byte))
+                throw new ArgumentException(type.Name + "." + member + " is not a number");
+            double d = Convert.ToDouble(v, CultureInfo.InvariantCulture);
+            if (bestValue is null || (highest ? d > best : d < best)) { best = d; bestValue = v; }
+        }
+        return bestValue ?? throw new InvalidOperationException("no live " + type.Name);
     }
 
     private (Type type, string member) SplitReference(string reference)

@@ -392,6 +392,13 @@ public sealed class GameWorld : IDisposable
             if (c is T t && !c.destroyed && (includeInactive || c.gameObject.activeInHierarchy)) results.Add(t);
     }
 
+    /// <summary>Every live component of <paramref name="type"/> (or derived), in creation order.</summary>
+    public void FindObjectsOfType(Type type, List<Component> results, bool includeInactive = false)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && !c.destroyed && (includeInactive || c.gameObject.activeInHierarchy)) results.Add(c);
+    }
+
     /// <summary>Commits the saved values; hosts call this when the application quits.</summary>
     public void Shutdown()
     {

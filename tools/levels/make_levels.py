@@ -191,7 +191,7 @@ class Course:
         self.road(40, speed=speed)
         return win
 
-    def write(self, limit, ai_offset=(-4.0, 0, 10.0)):
+    def write(self, limit, ai_offset=(-4.0, 0, 10.0), appearance=None, hidden_arrows=None):
         win = self.finish()
         # a fail plane under the whole course
         xs = [p["position"][0] for p in self.pieces] + [0]
@@ -215,6 +215,11 @@ class Course:
             "Level_Ai_Cars": [],
             "handovers": [],
         }
+        # written only where a level differs from the defaults (3 s, every arrow shown)
+        if appearance is not None:
+            data["appearance_seconds"] = appearance
+        if hidden_arrows:
+            data["hidden_arrows"] = hidden_arrows
         with open(os.path.join(OUT, "%d.json" % self.number), "w") as f:
             json.dump(data, f, indent=1)
             f.write("\n")
@@ -225,7 +230,7 @@ def level1():
     c.road(120, speed=120).xp(0)
     c.bend(30).road(60).bend(-30)
     c.road(60, speed=95).kicker(8, 10, speed=95).gap(12, drop=0.6, speed=95).landing(60, speed=110)
-    c.write(60)
+    c.write(60, appearance=1)
 
 
 def level2():
@@ -234,7 +239,7 @@ def level2():
     c.bend(45).road(80).checkpoint()
     c.road(40, speed=100).kicker(8, 12, speed=100).gap(16, drop=1.0, speed=100).landing(50)
     c.bend(-45).road(60).xp(0).checkpoint().road(60)
-    c.write(70)
+    c.write(70, appearance=1)
 
 
 def level3():
@@ -271,7 +276,7 @@ def level6():
     c.descent(10).checkpoint().bend(-50).road(60)
     c.kicker(8, 12, speed=105).gap(18, drop=2, speed=105).landing(50).time_zone("time2")
     c.road(80, walls=True).time_zone("time1").checkpoint().bend(50).road(50).xp(0)
-    c.write(85)
+    c.write(85, hidden_arrows=[1])
 
 
 def level7():
@@ -308,7 +313,7 @@ def level10():
     c.kicker(8, 12, speed=105).gap(18, drop=2, speed=105).landing(50).xp(0)
     c.fast_lane(90).checkpoint().bend(-60)
     c.road(40, speed=120).ramp_ride(40, 20, speed=120).road(90, speed=105).kicker(8, 10, speed=100).gap(12, drop=3, speed=100).landing(50)
-    c.checkpoint().bend(30).road(60).xp(0).write(110)
+    c.checkpoint().bend(30).road(60).xp(0).write(110, hidden_arrows=[0])
 
 
 if __name__ == "__main__":

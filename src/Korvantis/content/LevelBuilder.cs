@@ -30,6 +30,8 @@ public static class LevelBuilder
         script.ai_CarNum = level.ai_CarNum;
         script.autopilot_time_limit = level.AutopilotTimeLimit;
         script.level_number = level.Number;
+        script.appearance_seconds = level.AppearanceSeconds;
+        script.hidden_arrows.AddRange(level.HiddenArrows);
         script.player_start_pos = Marker(root, "player_start_pos", level.player_start_pos);
         script.Level_Win_Position = Marker(root, "Level_Win_Position", level.Level_Win_Position);
         script.ai_Car_spawnPos = Marker(root, "ai_Car_spawnPos", level.ai_Car_spawnPos);

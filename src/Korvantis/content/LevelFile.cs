@@ -46,6 +46,10 @@ public sealed class LevelData
     public readonly List<float> WaypointSpeeds = new();
     public readonly List<LevelAiCar> Level_Ai_Cars = new();
     public readonly List<LevelHandover> Handovers = new();
+    /// <summary>Seconds the AI car takes to materialise at the start.</summary>
+    public float AppearanceSeconds = LevelFile.DefaultAppearanceSeconds;
+    /// <summary>The race scene's direction arrows (by number) this level drives without.</summary>
+    public readonly List<int> HiddenArrows = new();
 }
 
 /// <summary>A level file that cannot be used, named by file, field and reason.</summary>
@@ -75,6 +79,12 @@ public static class LevelFile
 
     /// <summary>Environments the race scene has (0 is always shown, 1-4 are the sceneries).</summary>
     public const int EnvironmentCount = 5;
+
+    /// <summary>Direction arrows the race scene has: 0 stands at x = -7, 1 at x = +7.</summary>
+    public const int DirectionArrowCount = 2;
+
+    /// <summary>The AI car's materialise time of a level that does not give one.</summary>
+    public const float DefaultAppearanceSeconds = 3f;
 
     /// <summary>AI car templates the race scene has.</summary>
     public static int AiCarCount = 1;
@@ -207,6 +217,22 @@ public static class LevelFile
                     int wp = Int(h, "newAI_WayPoint", f + ".newAI_WayPoint", 0, d.Waypoints.Count - 1);
                     d.Handovers.Add(new LevelHandover(pose, size, id, wp));
                 }
+
+            if (root.TryGetProperty("appearance_seconds", out var appear) && appear.ValueKind != JsonValueKind.Null)
+                d.AppearanceSeconds = Float(appear, "appearance_seconds", 0.1f, 30f);
+
+            if (root.TryGetProperty("hidden_arrows", out var hidden) && hidden.ValueKind != JsonValueKind.Null)
+            {
+                if (hidden.ValueKind != JsonValueKind.Array) throw Fail("hidden_arrows", "must be a list of arrow numbers");
+                i = 0;
+                foreach (var a in hidden.EnumerateArray())
+                {
+                    string f = "hidden_arrows[" + i++ + "]";
+                    if (a.ValueKind != JsonValueKind.Number || !a.TryGetInt32(out int arrow)) throw Fail(f, "must be a whole number");
+                    if (arrow < 0 || arrow >= DirectionArrowCount) throw Fail(f, "is " + arrow + ", must be from 0 to " + (DirectionArrowCount - 1));
+                    d.HiddenArrows.Add(arrow);
+                }
+            }
             return d;
         }
 

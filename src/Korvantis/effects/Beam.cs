@@ -70,7 +70,7 @@ public sealed class Beam : Component
     }
 }
 
-/// <summary>Runs every <see cref="Beam"/> of a car together; the materialise length follows the level.</summary>
+/// <summary>Runs every <see cref="Beam"/> of a car together; the materialise length is the level's.</summary>
 public sealed class BeamController : Component
 {
     public List<Beam> BeamObjects = new();
@@ -84,13 +84,11 @@ public sealed class BeamController : Component
             if (b.isActiveAndEnabled) BeamObjects.Add(b);
     }
 
-    /// <summary>1 s on the first two levels, 3 s from level 3 on.</summary>
-    public static float InLength(int levelNo) => levelNo <= 2 ? 1f : 3f;
-
+    /// <summary>Materialises over the length the level's file gives (its default without a level).</summary>
     public void BeamIn()
     {
         Fill();
-        float length = InLength(GameManager.level_no);
+        float length = Vehicle_LevelScript.Current?.appearance_seconds ?? LevelFile.DefaultAppearanceSeconds;
         foreach (var b in BeamObjects) b.BeamIn(length);
     }
 

@@ -58,16 +58,16 @@ public sealed class Vehicle_ENV_Script : Component
     }
 }
 
-/// <summary>Two levels drive without some of the direction arrows.</summary>
+/// <summary>Hides the direction arrows the level's file names.</summary>
 public sealed class EnableArrows : Component
 {
     public List<GameObject> Arrows = new();
 
     protected override void Start()
     {
-        if (Arrows.Count < 2) return;
-        if (GameManager.level_no == 6) Arrows[1].SetActive(false);
-        else if (GameManager.level_no == 10) Arrows[0].SetActive(false);
+        if (Vehicle_LevelScript.Current is not { } level) return;
+        foreach (int n in level.hidden_arrows)
+            if (n >= 0 && n < Arrows.Count) Arrows[n].SetActive(false);
     }
 }
 

@@ -22,4 +22,13 @@ public sealed class Vehicle_LevelScript : Component
 
     /// <summary>The level number this layout was read for.</summary>
     public int level_number;
+
+    /// <summary>Seconds the AI car takes to materialise at the start.</summary>
+    public float appearance_seconds = LevelFile.DefaultAppearanceSeconds;
+
+    /// <summary>The race scene's direction arrows (by number) this level drives without.</summary>
+    public List<int> hidden_arrows = new();
+
+    /// <summary>The descriptor of the level built in this scene, if any.</summary>
+    public static Vehicle_LevelScript? Current => GameObject.FindWithTag("Car_Level")?.GetComponent<Vehicle_LevelScript>();
 }

@@ -69,13 +69,15 @@ public class LayoutAndEffectTests
     }
 
     [Theory]
-    [InlineData(6, true, false)]
-    [InlineData(10, false, true)]
-    [InlineData(7, true, true)]
-    public void Levels_6_and_10_drive_without_one_arrow(int level, bool first, bool second)
+    [InlineData(new[] { 1 }, true, false)]
+    [InlineData(new[] { 0 }, false, true)]
+    [InlineData(new int[0], true, true)]
+    [InlineData(new[] { 0, 1 }, false, false)]
+    [InlineData(null, true, true)] // no level built: nothing to hide
+    public void The_arrows_a_level_names_are_hidden(int[]? hidden, bool first, bool second)
     {
         using var g = new GameFixture();
-        GameManager.level_no = level;
+        if (hidden is not null) Level(1).hidden_arrows.AddRange(hidden);
         var arrows = new GameObject("arrows").AddComponent<EnableArrows>();
         arrows.Arrows.Add(new GameObject("a0"));
         arrows.Arrows.Add(new GameObject("a1"));
@@ -143,15 +145,15 @@ public class LayoutAndEffectTests
     }
 
     [Theory]
-    [InlineData(1, 0f, 1f)]
-    [InlineData(2, 0f, 1f)]
-    [InlineData(5, 0f, 3f)]
-    [InlineData(1, 2.5f, 2.5f)]
-    [InlineData(5, 2.5f, 2.5f)]
-    public void The_ai_car_materialises_over_the_levels_length_or_its_sounds(int level, float sound, float seconds)
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(3f, 0f, 3f)]
+    [InlineData(null, 0f, 3f)] // no level built: the default length
+    [InlineData(1f, 2.5f, 2.5f)]
+    [InlineData(3f, 2.5f, 2.5f)]
+    public void The_ai_car_materialises_over_the_levels_length_or_its_sounds(float? levelSeconds, float sound, float seconds)
     {
         using var g = new GameFixture();
-        GameManager.level_no = level;
+        if (levelSeconds is float s) Level(1).appearance_seconds = s;
         var (controller, mat) = BeamCar(g, sound);
         // called before the controller's first frame: the list is filled at the call
         controller.BeamIn();

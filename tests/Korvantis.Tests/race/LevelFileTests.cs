@@ -50,6 +50,13 @@ public class LevelFileTests
         Assert.Equal(new[] { 0f, 120f, 0f }, d.WaypointSpeeds);
         Assert.Single(d.Level_Ai_Cars);
         Assert.Equal(1, d.Handovers[0].newAI_WayPoint);
+        // a file that says nothing of them: a 3 s appearance and every arrow shown
+        Assert.Equal(3f, d.AppearanceSeconds);
+        Assert.Empty(d.HiddenArrows);
+
+        var given = LevelFile.Parse(With(o => { o["appearance_seconds"] = 1.5; o["hidden_arrows"] = new JsonArray(1); }), "3.json", 3);
+        Assert.Equal(1.5f, given.AppearanceSeconds);
+        Assert.Equal(new[] { 1 }, given.HiddenArrows);
     }
 
     public static IEnumerable<object[]> BadFiles() => new[]
@@ -69,6 +76,9 @@ public class LevelFileTests
         new object[] { With(o => o["zones"]!.AsArray().RemoveAt(0)), "zones", "no zone tagged \"win\"" },
         new object[] { With(o => o["waypoints"] = new JsonArray(new JsonArray(0, 0, 1))), "waypoints", "at least 2" },
         new object[] { With(o => o["handovers"]![0]!["newAI_WayPoint"] = 9), "handovers[0].newAI_WayPoint", "from 0 to 2" },
+        new object[] { With(o => o["appearance_seconds"] = 0), "appearance_seconds", "from 0.1" },
+        new object[] { With(o => o["hidden_arrows"] = 1), "hidden_arrows", "list of arrow numbers" },
+        new object[] { With(o => o["hidden_arrows"] = new JsonArray(0, 2)), "hidden_arrows[1]", "from 0 to 1" },
     };
 
     [Theory]
@@ -93,6 +103,20 @@ public class LevelFileTests
             Assert.Equal(i, d.Number);
             Assert.InRange(d.env_Num, 1, 4);
         }
+    }
+
+    [Theory]
+    [InlineData(1, 1f, new int[0])]
+    [InlineData(2, 1f, new int[0])]
+    [InlineData(3, 3f, new int[0])]
+    [InlineData(6, 3f, new[] { 1 })]
+    [InlineData(7, 3f, new int[0])]
+    [InlineData(10, 3f, new[] { 0 })]
+    public void Shipped_levels_keep_their_appearance_time_and_hidden_arrows(int level, float seconds, int[] hidden)
+    {
+        var d = LevelFile.Load(LevelFile.PathFor(level));
+        Assert.Equal(seconds, d.AppearanceSeconds);
+        Assert.Equal(hidden, d.HiddenArrows);
     }
 
     [Fact]

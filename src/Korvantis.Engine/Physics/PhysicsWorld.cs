@@ -16,7 +16,9 @@ namespace Korvantis.Engine;
 /// steps, 1.6 runs more of them per frame. Transforms show poses interpolated between the last two steps.</para>
 /// <para>Triggers never push: a pair with a trigger is tested for overlap in the broad-phase filter and
 /// then dropped before contact generation. Enter, stay and exit are found by comparing the pairs of
-/// consecutive steps and delivered after the step, to the collider's object and to its body's object.</para>
+/// consecutive steps and delivered after the step, to the collider's object and to its body's object.
+/// At least one side of a trigger pair must belong to a <see cref="Rigidbody"/>: a zone and a plain
+/// static collider never report each other.</para>
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
 {
@@ -500,6 +502,9 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
         if (!_shapeOwner.TryGetValue(sa, out var ca) || !_shapeOwner.TryGetValue(sb, out var cb)) return true;
         if (ca.Body == cb.Body) return false;
         if (_ignore[ca.Collider.gameObject.layer * 32 + cb.Collider.gameObject.layer]) return false;
+        // two colliders without a body never meet (nor does a zone hear one): overlapping course
+        // pieces, each with its ground zone, would otherwise cost a pair per overlap every step
+        if (ca.Body.Owner is null && cb.Body.Owner is null) return false;
         if (!ca.IsTrigger && !cb.IsTrigger) return true;
         long k = Key(ca.Id, cb.Id);
         if (_pairsNow.ContainsKey(k)) return false;

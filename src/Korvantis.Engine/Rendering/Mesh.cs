@@ -121,17 +121,33 @@ public sealed class Mesh
     /// <summary>A box of the given full size centred on the origin.</summary>
     public static Mesh CreateBox(Vector3 size)
     {
-        var h = size * 0.5f;
         var b = new Builder();
+        AddBox(b, Vector3.Zero, size);
+        return b.Build("box");
+    }
+
+    /// <summary>
+    /// Boxes of one size at the given centres, in one mesh: a row of road markings is one object to
+    /// draw however long the road is.
+    /// </summary>
+    public static Mesh CreateBoxes(ReadOnlySpan<Vector3> centres, Vector3 size)
+    {
+        var b = new Builder();
+        foreach (var c in centres) AddBox(b, c, size);
+        return b.Build("boxes");
+    }
+
+    private static void AddBox(Builder b, Vector3 centre, Vector3 size)
+    {
+        var h = size * 0.5f;
         // corners: x, y, z signs
-        Vector3 P(float x, float y, float z) => new(x * h.X, y * h.Y, z * h.Z);
+        Vector3 P(float x, float y, float z) => centre + new Vector3(x * h.X, y * h.Y, z * h.Z);
         b.Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), size.X, size.Y);     // +Z
         b.Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), size.X, size.Y); // −Z
         b.Quad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), size.Z, size.Y);     // +X
         b.Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), size.Z, size.Y); // −X
         b.Quad(P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), P(-1, 1, -1), size.X, size.Z);     // +Y
         b.Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), size.X, size.Z); // −Y
-        return b.Build("box");
     }
 
     /// <summary>

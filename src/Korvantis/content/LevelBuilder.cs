@@ -196,30 +196,29 @@ public static class LevelBuilder
         float top = p.Size.Y * 0.5f;
         if (p.Kind == "road" && p.Size.Z >= 12f && p.Size.X >= 6f)
         {
-            // dashed centre line
-            int dashes = (int)(p.Size.Z / 8f);
-            for (int i = 0; i < dashes; i++)
-            {
-                float z = -p.Size.Z * 0.5f + 4f + i * 8f;
-                Decal(go, "stripe", new Vector3(0, top + 0.01f, z), new Vector3(0.25f, 0.02f, 3f), stripe);
-            }
+            // dashed centre line, one mesh for the whole road
+            var dashes = new Vector3[(int)(p.Size.Z / 8f)];
+            for (int i = 0; i < dashes.Length; i++) dashes[i] = new Vector3(0, 0, -p.Size.Z * 0.5f + 4f + i * 8f);
+            Decal(go, "stripe", new Vector3(0, top + 0.01f, 0), Mesh.CreateBoxes(dashes, new Vector3(0.25f, 0.02f, 3f)), stripe);
         }
         if (p.Kind == "road" && edge is not null && p.Size.X >= 6f)
         {
             // coloured edge lines: the course's own colour marks where the road ends
-            Decal(go, "edge line", new Vector3(-p.Size.X * 0.5f + 0.35f, top + 0.012f, 0), new Vector3(0.5f, 0.02f, p.Size.Z), edge);
-            Decal(go, "edge line", new Vector3(p.Size.X * 0.5f - 0.35f, top + 0.012f, 0), new Vector3(0.5f, 0.02f, p.Size.Z), edge);
+            Vector3[] sides = [new(-p.Size.X * 0.5f + 0.35f, 0, 0), new(p.Size.X * 0.5f - 0.35f, 0, 0)];
+            Decal(go, "edge line", new Vector3(0, top + 0.012f, 0), Mesh.CreateBoxes(sides, new Vector3(0.5f, 0.02f, p.Size.Z)), edge);
         }
         if (p.Kind is "ramp" or "kicker")
         {
             // warning chevrons along both edges
             int n = Math.Max(1, (int)(p.Size.Z / 3f));
-            for (int i = 0; i < n; i += 2)
+            var marks = new Vector3[(n + 1) / 2 * 2];
+            for (int i = 0, k = 0; i < n; i += 2)
             {
                 float z = -p.Size.Z * 0.5f + 1.5f + i * 3f;
-                Decal(go, "edge", new Vector3(-p.Size.X * 0.5f + 0.3f, top + 0.01f, z), new Vector3(0.5f, 0.02f, 3f), hazard);
-                Decal(go, "edge", new Vector3(p.Size.X * 0.5f - 0.3f, top + 0.01f, z), new Vector3(0.5f, 0.02f, 3f), hazard);
+                marks[k++] = new Vector3(-p.Size.X * 0.5f + 0.3f, 0, z);
+                marks[k++] = new Vector3(p.Size.X * 0.5f - 0.3f, 0, z);
             }
+            Decal(go, "edge", new Vector3(0, top + 0.01f, 0), Mesh.CreateBoxes(marks, new Vector3(0.5f, 0.02f, 3f)), hazard);
         }
         if (p.Ground)
         {
@@ -233,13 +232,13 @@ public static class LevelBuilder
         }
     }
 
-    private static void Decal(GameObject parent, string name, Vector3 pos, Vector3 size, Material mat)
+    private static void Decal(GameObject parent, string name, Vector3 pos, Mesh mesh, Material mat)
     {
         var d = new GameObject(name);
         d.transform.SetParent(parent.transform, false);
         d.transform.localPosition = pos;
         var r = d.AddComponent<MeshRenderer>();
-        r.mesh = Mesh.CreateBox(size);
+        r.mesh = mesh;
         r.sharedMaterial = mat;
     }
 

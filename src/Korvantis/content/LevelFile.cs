@@ -50,6 +50,8 @@ public sealed class LevelData
     public float AppearanceSeconds = LevelFile.DefaultAppearanceSeconds;
     /// <summary>The race scene's direction arrows (by number) this level drives without.</summary>
     public readonly List<int> HiddenArrows = new();
+    /// <summary>Pieces and zones that repeated an earlier one exactly and were merged into it.</summary>
+    public int MergedCopies;
 }
 
 /// <summary>A level file that cannot be used, named by file, field and reason.</summary>
@@ -89,6 +91,23 @@ public static class LevelFile
     /// <summary>AI car templates the race scene has.</summary>
     public static int AiCarCount = 1;
 
+    // Limits: generous for long courses, small enough that no file can stall the race or fill memory.
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+    public const int MaxJsonDepth = 16;
+    public const int MaxTextLength = 200;
+    public const int MaxMaterials = 64;
+    public const int MaxPieces = 5000;
+    public const int MaxZones = 5000;
+    public const int MaxWaypoints = 10000;
+    public const int MaxAiCars = 32;
+    public const int MaxHandovers = 256;
+    /// <summary>Longest side of a course piece (m).</summary>
+    public const float MaxPieceSide = 2000f;
+    /// <summary>Longest side of a zone (m): a fail zone may lie under a whole course.</summary>
+    public const float MaxZoneSide = 20000f;
+    /// <summary>How many other pieces (or zones) one piece's (or zone's) bounding box may overlap.</summary>
+    public const int MaxOverlaps = 16;
+
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "assets", "levels");
 
     public static string PathFor(int level) => Path.Combine(Folder, level.ToString(CultureInfo.InvariantCulture) + ".json");
@@ -98,7 +117,12 @@ public static class LevelFile
     {
         string name = Path.GetFileName(path);
         string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        try
+        {
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes) throw new LevelFileException(name, "(file)", "is " + length + " bytes, more than " + MaxFileBytes);
+            text = System.IO.File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelFileException(name, "(file)", "cannot be read: " + e.Message);
@@ -110,8 +134,9 @@ public static class LevelFile
     /// <summary>Checks a level text. <paramref name="expectedNumber"/> (when 0 or more) must match its "level".</summary>
     public static LevelData Parse(string json, string fileName, int expectedNumber = -1)
     {
+        if (json.Length > MaxFileBytes) throw new LevelFileException(fileName, "(file)", "is more than " + MaxFileBytes + " characters");
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = MaxJsonDepth }); }
         catch (JsonException e) { throw new LevelFileException(fileName, "(file)", "is not valid JSON: " + e.Message); }
         using (doc)
         {
@@ -147,6 +172,8 @@ public static class LevelFile
             if (mats.ValueKind != JsonValueKind.Object) throw Fail("materials", "must be an object of named materials");
             foreach (var m in mats.EnumerateObject())
             {
+                if (d.Materials.Count == MaxMaterials) throw Fail("materials", "names more than " + MaxMaterials + " materials");
+                if (m.Name.Length > MaxTextLength) throw Fail("materials", "has a name longer than " + MaxTextLength + " characters");
                 string f = "materials." + m.Name;
                 if (m.Value.ValueKind != JsonValueKind.Object) throw Fail(f, "must be an object");
                 var color = ColorOf(Req(m.Value, "color", f + ".color"), f + ".color");
@@ -159,31 +186,45 @@ public static class LevelFile
             if (d.Materials.Count == 0) throw Fail("materials", "must name at least one material");
 
             int i = 0;
-            foreach (var p in Array(root, "pieces", 1))
+            var seenPieces = new HashSet<LevelPiece>();
+            var pieceIndex = new List<int>();
+            foreach (var p in Array(root, "pieces", 1, MaxPieces))
             {
                 string f = "pieces[" + i++ + "]";
                 string kind = OneOf(p, "kind", f + ".kind", PieceKinds);
                 var pose = Pose(p, f);
-                var size = Size(Req(p, "size", f + ".size"), f + ".size");
+                var size = Size(Req(p, "size", f + ".size"), f + ".size", MaxPieceSide);
                 string mat = String(p, "material", f + ".material");
                 if (!d.Materials.ContainsKey(mat)) throw Fail(f + ".material", "names no material of \"materials\" (\"" + mat + "\")");
                 bool ground = p.TryGetProperty("ground", out var gr) ? Bool(gr, f + ".ground") : kind != "wall";
-                d.Pieces.Add(new LevelPiece(kind, pose, size, mat, ground));
+                var piece = new LevelPiece(kind, pose, size, mat, ground);
+                // an exact copy adds nothing to the course but its cost: it is merged into the first
+                if (!seenPieces.Add(piece)) { d.MergedCopies++; continue; }
+                d.Pieces.Add(piece);
+                pieceIndex.Add(i - 1);
             }
+            CheckOverlaps(d.Pieces, static p => (p.Pose, p.Size, Vector3.Zero), pieceIndex, "pieces");
 
             i = 0;
-            foreach (var z in Array(root, "zones", 0))
+            var seenZones = new HashSet<LevelZone>();
+            var zoneIndex = new List<int>();
+            foreach (var z in Array(root, "zones", 0, MaxZones))
             {
                 string f = "zones[" + i++ + "]";
                 string tag = OneOf(z, "tag", f + ".tag", ZoneTags);
-                d.Zones.Add(new LevelZone(tag, Pose(z, f), Size(Req(z, "size", f + ".size"), f + ".size")));
+                var zone = new LevelZone(tag, Pose(z, f), Size(Req(z, "size", f + ".size"), f + ".size", MaxZoneSide));
+                if (!seenZones.Add(zone)) { d.MergedCopies++; continue; }
+                d.Zones.Add(zone);
+                zoneIndex.Add(i - 1);
             }
+            // a zone's position is the middle of its floor: its box is centred half its height above
+            CheckOverlaps(d.Zones, static z => (z.Pose, z.Size, new Vector3(0, z.Size.Y * 0.5f, 0)), zoneIndex, "zones");
             int wins = 0;
             foreach (var z in d.Zones) if (z.Tag == "win") wins++;
             if (wins == 0) throw Fail("zones", "has no zone tagged \"win\": the level could not be finished");
 
             i = 0;
-            foreach (var w in Array(root, "waypoints", 2))
+            foreach (var w in Array(root, "waypoints", 2, MaxWaypoints))
             {
                 string f = "waypoints[" + i++ + "]";
                 if (w.ValueKind == JsonValueKind.Object)
@@ -200,7 +241,7 @@ public static class LevelFile
 
             i = 0;
             if (root.TryGetProperty("Level_Ai_Cars", out _))
-                foreach (var a in Array(root, "Level_Ai_Cars", 0))
+                foreach (var a in Array(root, "Level_Ai_Cars", 0, MaxAiCars))
                 {
                     string f = "Level_Ai_Cars[" + i++ + "]";
                     d.Level_Ai_Cars.Add(new LevelAiCar(Int(a, "car", f + ".car", 0, AiCarCount - 1), Pose(a, f)));
@@ -208,11 +249,11 @@ public static class LevelFile
 
             i = 0;
             if (root.TryGetProperty("handovers", out _))
-                foreach (var h in Array(root, "handovers", 0))
+                foreach (var h in Array(root, "handovers", 0, MaxHandovers))
                 {
                     string f = "handovers[" + i++ + "]";
                     var pose = Pose(h, f);
-                    var size = Size(Req(h, "size", f + ".size"), f + ".size");
+                    var size = Size(Req(h, "size", f + ".size"), f + ".size", MaxZoneSide);
                     int id = Int(h, "collider_Id", f + ".collider_Id", 0, 999);
                     int wp = Int(h, "newAI_WayPoint", f + ".newAI_WayPoint", 0, d.Waypoints.Count - 1);
                     d.Handovers.Add(new LevelHandover(pose, size, id, wp));
@@ -243,11 +284,12 @@ public static class LevelFile
             return v;
         }
 
-        private IEnumerable<JsonElement> Array(JsonElement o, string name, int min)
+        private IEnumerable<JsonElement> Array(JsonElement o, string name, int min, int max)
         {
             var a = Req(o, name, name);
             if (a.ValueKind != JsonValueKind.Array) throw Fail(name, "must be a list");
             if (a.GetArrayLength() < min) throw Fail(name, "needs at least " + min + " entr" + (min == 1 ? "y" : "ies") + ", has " + a.GetArrayLength());
+            if (a.GetArrayLength() > max) throw Fail(name, "has " + a.GetArrayLength() + " entries, at most " + max + " are allowed");
             foreach (var e in a.EnumerateArray())
             {
                 if (e.ValueKind != JsonValueKind.Object && name != "waypoints") throw Fail(name, "entries must be objects");
@@ -282,7 +324,9 @@ public static class LevelFile
         {
             var v = Req(o, name, field);
             if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString())) throw Fail(field, "must be a text");
-            return v.GetString()!;
+            var text = v.GetString()!;
+            if (text.Length > MaxTextLength) throw Fail(field, "is longer than " + MaxTextLength + " characters");
+            return text;
         }
 
         private string? OptString(JsonElement o, string name, string field)
@@ -310,11 +354,66 @@ public static class LevelFile
             return new Vector3(c[0], c[1], c[2]);
         }
 
-        private Vector3 Size(JsonElement v, string field)
+        private Vector3 Size(JsonElement v, string field, float max)
         {
             var s = Vec(v, field);
             if (s.X <= 0 || s.Y <= 0 || s.Z <= 0) throw Fail(field, "must be above 0 in every direction");
+            if (s.X > max || s.Y > max || s.Z > max) throw Fail(field, "must be at most " + max.ToString(CultureInfo.InvariantCulture) + " m in every direction");
             return s;
+        }
+
+        /// <summary>
+        /// Refuses a crowd: every box that overlaps another is a pair the physics weighs each step, so
+        /// one box may overlap at most <see cref="MaxOverlaps"/> others. Sweeps the bounding boxes
+        /// along the axis their centres spread most on, so a course of any length costs little to check.
+        /// </summary>
+        private void CheckOverlaps<T>(List<T> items, Func<T, (LevelPose Pose, Vector3 Size, Vector3 Lift)> box, List<int> fileIndex, string field)
+        {
+            int n = items.Count;
+            if (n <= MaxOverlaps) return;
+            var min = new Vector3[n];
+            var max = new Vector3[n];
+            Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+            for (int i = 0; i < n; i++)
+            {
+                var (pose, size, lift) = box(items[i]);
+                var m = Matrix4x4.CreateFromQuaternion(pose.Rotation);
+                var h = size * 0.5f;
+                var centre = pose.Position + Vector3.Transform(lift, pose.Rotation);
+                var ext = new Vector3(
+                    MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+                    MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+                    MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+                min[i] = centre - ext;
+                max[i] = centre + ext;
+                lo = Vector3.Min(lo, centre);
+                hi = Vector3.Max(hi, centre);
+            }
+            var spread = hi - lo;
+            int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+            var order = new int[n];
+            var keys = new float[n];
+            for (int i = 0; i < n; i++) { order[i] = i; keys[i] = min[i][axis]; }
+            System.Array.Sort(keys, order);
+            var count = new int[n];
+            var open = new List<int>();
+            foreach (int a in order)
+            {
+                float start = min[a][axis];
+                int kept = 0;
+                for (int k = 0; k < open.Count; k++)
+                {
+                    int b = open[k];
+                    if (max[b][axis] <= start) continue; // ended before this one starts
+                    open[kept++] = b;
+                    if (min[a].X >= max[b].X || min[b].X >= max[a].X || min[a].Y >= max[b].Y || min[b].Y >= max[a].Y
+                        || min[a].Z >= max[b].Z || min[b].Z >= max[a].Z) continue;
+                    if (++count[a] > MaxOverlaps || ++count[b] > MaxOverlaps)
+                        throw Fail(field + "[" + fileIndex[count[a] > MaxOverlaps ? a : b] + "]", "overlaps more than " + MaxOverlaps + " others; spread them out");
+                }
+                open.RemoveRange(kept, open.Count - kept);
+                open.Add(a);
+            }
         }
 
         /// <summary>"position" [x,y,z] and optional "rotation" [pitch, yaw, roll] (degrees) of an object.</summary>

@@ -25,7 +25,10 @@ public static class LevelLibrary
         var path = Path.Combine(folder, level.ToString(CultureInfo.InvariantCulture) + ".json");
         try
         {
-            return LevelFile.Load(path);
+            var data = LevelFile.Load(path);
+            if (data.MergedCopies > 0)
+                Log.Warning("level file " + Path.GetFileName(path) + ": " + data.MergedCopies + " exact copies of earlier pieces or zones were merged into them");
+            return data;
         }
         catch (LevelFileException e)
         {

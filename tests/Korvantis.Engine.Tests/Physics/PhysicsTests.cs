@@ -234,6 +234,32 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Zones_hear_only_bodies_so_overlapping_static_pieces_make_no_pairs()
+    {
+        // forty copies of a course piece with its zone, all in one place: before, every zone paired
+        // with every copy (a stay per pair per step); now only the falling body is heard
+        using var t = new TestWorld();
+        var zoneLogs = new List<ContactLog>();
+        for (int i = 0; i < 40; i++)
+        {
+            var piece = Box("piece " + i, new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            var zone = Box("zone " + i, new Vector3(0, 0.5f, 0), new Vector3(10, 1.2f, 10), trigger: true);
+            zone.transform.SetParent(piece.transform, true);
+            zoneLogs.Add(zone.AddComponent<ContactLog>());
+        }
+        var ball = Box("ball", new Vector3(0, 3, 0), Vector3.One, body: true);
+        var ballLog = ball.AddComponent<ContactLog>();
+        t.Host.RunFor(1f);
+
+        foreach (var log in zoneLogs)
+        {
+            Assert.NotEmpty(log.Events);
+            Assert.All(log.Events, e => Assert.Contains(":ball@", e));
+        }
+        Assert.Equal(40, ballLog.Events.Count(e => e.StartsWith("enter:zone")));
+    }
+
+    [Fact]
     public void Non_finite_impulses_are_refused_with_one_log_line()
     {
         using var t = new TestWorld();

@@ -79,7 +79,40 @@ public class LevelFileTests
         new object[] { With(o => o["appearance_seconds"] = 0), "appearance_seconds", "from 0.1" },
         new object[] { With(o => o["hidden_arrows"] = 1), "hidden_arrows", "list of arrow numbers" },
         new object[] { With(o => o["hidden_arrows"] = new JsonArray(0, 2)), "hidden_arrows[1]", "from 0 to 1" },
+        // limits
+        new object[] { new string(' ', LevelFile.MaxFileBytes) + Good, "(file)", "more than 4194304" },
+        new object[] { With(o => o["name"] = new string('x', 201)), "name", "longer than 200" },
+        new object[] { With(o => o["Level_Ai_Cars"]![0]!["position"] = Nest(20)), "(file)", "not valid JSON" },
+        new object[] { With(o => o["pieces"] = Copies(Piece(0), LevelFile.MaxPieces + 1, 30f)), "pieces", "at most 5000" },
+        new object[] { With(o => o["waypoints"] = new JsonArray(Enumerable.Range(0, 10001).Select(i => (JsonNode)new JsonArray(0, 0, i)).ToArray())), "waypoints", "at most 10000" },
+        new object[] { With(o => o["pieces"]![0]!["size"] = new JsonArray(14, 1, 99999)), "pieces[0].size", "at most 2000 m" },
+        new object[] { With(o => o["zones"]![3]!["size"] = new JsonArray(30000, 4, 300)), "zones[3].size", "at most 20000 m" },
+        // twenty copies a centimetre apart: each overlaps all the others
+        new object[] { With(o => o["pieces"] = Copies(Piece(1), 20, 0.01f)), "pieces[0]", "overlaps more than 16 others" },
+        new object[] { With(o => o["zones"] = Copies(o["zones"]![0]!, 20, 0.01f)), "zones[0]", "overlaps more than 16 others" },
     };
+
+    private static JsonNode Piece(int i) => JsonNode.Parse(Good)!["pieces"]![i]!.DeepClone();
+
+    /// <summary><paramref name="n"/> copies of a piece, each moved <paramref name="step"/> m along x from the last.</summary>
+    private static JsonArray Copies(JsonNode piece, int n, float step)
+    {
+        var a = new JsonArray();
+        for (int i = 0; i < n; i++)
+        {
+            var c = piece.DeepClone();
+            c["position"]![0] = i * step;
+            a.Add(c);
+        }
+        return a;
+    }
+
+    private static JsonNode Nest(int depth)
+    {
+        JsonNode n = new JsonArray(0, 0, 0);
+        for (int i = 0; i < depth; i++) n = new JsonArray(n);
+        return n;
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]
@@ -90,6 +123,47 @@ public class LevelFileTests
         Assert.Equal(field, e.Field);
         Assert.Contains(reason, e.Reason);
         Assert.StartsWith("3.json: " + field + ": ", e.Message);
+    }
+
+    [Fact]
+    public void Exact_copies_are_merged_into_the_first_with_one_line()
+    {
+        // 400 copies of a piece on top of each other made ten frames take seconds
+        var json = With(o =>
+        {
+            var pieces = o["pieces"]!.AsArray();
+            for (int i = 0; i < 400; i++) pieces.Add(Piece(1).DeepClone());
+            o["zones"]!.AsArray().Add(o["zones"]![1]!.DeepClone());
+        });
+        var dir = Directory.CreateTempSubdirectory("levels");
+        try
+        {
+            using var g = new GameFixture();
+            File.WriteAllText(Path.Combine(dir.FullName, "3.json"), json);
+            var d = LevelLibrary.TryLoad(3, dir.FullName)!;
+            Assert.Equal(3, d.Pieces.Count);
+            Assert.Equal(4, d.Zones.Count);
+            Assert.Equal(401, d.MergedCopies);
+            Assert.Single(g.World.LogHistory.Lines, l => l.Message.Contains("3.json: 401 exact copies"));
+
+            // a file over the size limit is refused before it is read
+            File.WriteAllText(Path.Combine(dir.FullName, "4.json"), new string(' ', LevelFile.MaxFileBytes + 1));
+            var e = Assert.Throws<LevelFileException>(() => LevelFile.Load(Path.Combine(dir.FullName, "4.json")));
+            Assert.Contains("more than 4194304", e.Reason);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
+    public void A_long_road_draws_its_markings_as_one_object_each()
+    {
+        using var g = new GameFixture();
+        var data = LevelFile.Parse(With(o => o["pieces"]![0]!["size"] = new JsonArray(14, 1, 2000)), "3.json", 3);
+        var root = EngineObject.Instantiate(LevelBuilder.Template(data, RaceCars.AiCars()));
+        var road = root.transform.Find("course")!.GetChild(0).gameObject;
+        var stripe = Assert.Single(road.GetComponentsInChildren<Korvantis.Engine.Rendering.MeshRenderer>(), r => r.name == "stripe");
+        Assert.Equal(250 * 24, stripe.mesh!.vertices.Length); // a dash every 8 m, 24 corners a box
+        Assert.Equal(2, road.GetComponentsInChildren<Korvantis.Engine.Rendering.MeshRenderer>().Length); // the road and its dashes
     }
 
     [Fact]

@@ -23,11 +23,18 @@ public static class LevelNumbering
 {
     public const int LevelsPerMode = 30;
 
+    public const int Modes = 3;
+
+    public static bool IsMode(int mode) => mode >= 1 && mode <= Modes;
+
     /// <summary>The global level number of a level button in a mode (1 first, 2 ramp, 3 pro).</summary>
     public static int Global(int mode, int button) => button + (mode - 1) * LevelsPerMode;
 
+    /// <summary>A global level number's place within a mode's own count (the button number).</summary>
+    public static int InMode(int mode, int levelNo) => levelNo - (mode - 1) * LevelsPerMode;
+
     /// <summary>The mode a global level number belongs to (1..3).</summary>
-    public static int ModeOf(int levelNo) => Math.Clamp((levelNo - 1) / LevelsPerMode + 1, 1, 3);
+    public static int ModeOf(int levelNo) => Math.Clamp((levelNo - 1) / LevelsPerMode + 1, 1, Modes);
 }
 
 /// <summary>Resets every class-wide value to its process-start value (a new world in tests).</summary>

@@ -133,12 +133,8 @@ public sealed class main_menu_1 : Component
     public void level_btn_pressed(int level_no_pressed)
     {
         Hide_native_Banner();
-        switch (mission_mode_is)
-        {
-            case 1: level_no = level_no_pressed; break;
-            case 2: level_no = level_no_pressed + LevelNumbering.LevelsPerMode; break;
-            case 3: level_no = level_no_pressed + 2 * LevelNumbering.LevelsPerMode; break;
-        }
+        // without a chosen mode the last number stays, as the level lists open only through a mode
+        if (LevelNumbering.IsMode(mission_mode_is)) level_no = LevelNumbering.Global(mission_mode_is, level_no_pressed);
         GameManager.level_no = level_no;
         if (Panels.IsShown(simple_level_selection_panel)) Panels.Hide(simple_level_selection_panel);
         if (Panels.IsShown(ramp_level_selection_panel)) Panels.Hide(ramp_level_selection_panel);

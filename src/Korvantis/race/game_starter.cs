@@ -65,31 +65,8 @@ public sealed partial class game_starter : Component
         foreach (var env in environments) if (IsAlive(env)) env.SetActive(true);
         is_Race_Begin = false;
 
-        level_no = GameManager.level_no == 0 ? 1 : GameManager.level_no;
-        if (level_no < 0)
-        {
-            Log.Warning("level number " + level_no + " is not a level; playing level 1");
-            level_no = 1;
-        }
+        level_no = SettleLevel(GameManager.level_no);
         int last = levels.Count - 1;
-        if (FirstUsableLevel() == 0) Log.Error("the race scene has no usable level; nothing is built");
-        if (level_no > last && !is_level_restart && last >= 1)
-        {
-            level_no = Rng.Range(1, last + 1);
-            GameManager.level_no = level_no;
-        }
-        if (level_no > last && is_level_restart && last >= 1)
-        {
-            // past the last level after a restart there is no random pick; play the last level
-            Log.Warning("level " + level_no + " is past the last level " + last + "; playing level " + last);
-            level_no = last;
-        }
-        if (level_no >= 1 && level_no <= last && levels[level_no] is null)
-        {
-            int fallback = FirstUsableLevel();
-            Log.Error("level " + level_no + " cannot be built (its file was rejected); playing level " + fallback);
-            level_no = fallback;
-        }
         if (level_no_text is not null) level_no_text.text = level_no.ToString(CultureInfo.InvariantCulture);
 
         var loadout = game_data.Instance;
@@ -130,6 +107,39 @@ public sealed partial class game_starter : Component
 
         setcarControls(PlayerPrefs.GetInt("control_type"));
         gui_script = GameObject.FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
+    }
+
+    /// <summary>
+    /// Decides the level this race plays, once: the asked number, or the level played instead of one that
+    /// does not exist or cannot be built. The shared number and mode become those of the level played, so
+    /// the result pays, unlocks and reports it, and the next level follows it.
+    /// </summary>
+    private int SettleLevel(int asked)
+    {
+        int level = asked == 0 ? 1 : asked;
+        if (level < 0)
+        {
+            Log.Warning("level number " + level + " is not a level; playing level 1");
+            level = 1;
+        }
+        int last = levels.Count - 1;
+        if (FirstUsableLevel() == 0) Log.Error("the race scene has no usable level; nothing is built");
+        if (level > last && !is_level_restart && last >= 1) level = Rng.Range(1, last + 1);
+        if (level > last && is_level_restart && last >= 1)
+        {
+            // past the last level after a restart there is no random pick; play the last level
+            Log.Warning("level " + level + " is past the last level " + last + "; playing level " + last);
+            level = last;
+        }
+        if (level >= 1 && level <= last && levels[level] is null)
+        {
+            int fallback = FirstUsableLevel();
+            Log.Error("level " + level + " cannot be built (its file was rejected); playing level " + fallback);
+            level = fallback;
+        }
+        GameManager.level_no = level;
+        if (level >= 1 && game_data.Instance is { } loadout) loadout.mode_is = LevelNumbering.ModeOf(level);
+        return level;
     }
 
     private int FirstUsableLevel()

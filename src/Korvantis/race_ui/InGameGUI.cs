@@ -75,8 +75,8 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
         playButtonSound = Engine.Rendering.Camera.main?.GetComponent<play_btn_Sound>();
         audio_Collector ??= GameObject.FindWithTag("Objects_Collector")?.GetComponent<AudioSourcesCollector>();
         start_time = Time.time;
-        // The level starter builds level 1 for a shared number of 0; score it as that level too.
-        level_no = GameManager.level_no > 0 ? GameManager.level_no : 1;
+        // settled by the level starter when the scene was built: the level actually played
+        level_no = GameManager.level_no;
         if (!PlayerPrefs.HasKey("video_watched")) PlayerPrefs.SetInt("video_watched", 0);
         disable_para_objs();
         total_air_strikes = PlayerPrefs.GetInt("air_strike_count");
@@ -300,7 +300,7 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
     public static bool IsReplay(int mode, int levelNo, int unlocked)
     {
         if (UnlockKey(mode) is null) return false;
-        return levelNo - (mode - 1) * LevelNumbering.LevelsPerMode < unlocked;
+        return LevelNumbering.InMode(mode, levelNo) < unlocked;
     }
 
     /// <summary>Coins for passing a level the first time: 450-499 up to level 9, then 150 per 1.5 levels.</summary>

@@ -22,7 +22,10 @@ public static class RaceScene
 
     public const string MinimapTexture = "race_minimap";
 
-    public static void Build(GameWorld world)
+    public static void Build(GameWorld world) => Build(world, null);
+
+    /// <summary>The race scene on the level files of <paramref name="levelsFolder"/> (the shipped ones when null).</summary>
+    public static void Build(GameWorld world, string? levelsFolder)
     {
         // the car's sensor sees only the sensor zones; its body only the course zones
         Physics.IgnoreLayerCollision(LayerMask.CarSensor, LayerMask.Zone);
@@ -80,7 +83,7 @@ public static class RaceScene
         var aiCars = RaceCars.AiCars();
         LevelFile.AiCarCount = aiCars.Count;
         var starter = starterGo.AddComponent<game_starter>();
-        starter.levels = LevelLibrary.Templates(aiCars);
+        starter.levels = LevelLibrary.Templates(aiCars, levelsFolder);
         starter.players = RaceCars.Players();
         starter.AI_Cars = aiCars;
         starter.environments = environments;

@@ -53,4 +53,18 @@ public class GameManagerTests
         Assert.Equal(new[] { "ended False" }, gui.Heard);
         Assert.Equal(0, g.World.LogHistory.Count(LogLevel.Error, ""));
     }
+
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(1, 30, 30)]
+    [InlineData(2, 1, 31)]
+    [InlineData(2, 30, 60)]
+    [InlineData(3, 1, 61)]
+    [InlineData(3, 30, 90)]
+    public void Level_numbers_run_on_from_mode_to_mode_and_back(int mode, int button, int global)
+    {
+        Assert.Equal(global, LevelNumbering.Global(mode, button));
+        Assert.Equal(mode, LevelNumbering.ModeOf(global));
+        Assert.Equal(button, LevelNumbering.InMode(mode, global));
+    }
 }

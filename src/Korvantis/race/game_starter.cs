@@ -109,10 +109,14 @@ public sealed partial class game_starter : Component
         gui_script = GameObject.FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
     }
 
+    /// <summary>The mode of the level played (1 first, 2 ramp, 3 pro), which its number decides.</summary>
+    public int level_mode => LevelNumbering.ModeOf(level_no);
+
     /// <summary>
     /// Decides the level this race plays, once: the asked number, or the level played instead of one that
-    /// does not exist or cannot be built. The shared number and mode become those of the level played, so
-    /// the result pays, unlocks and reports it, and the next level follows it.
+    /// does not exist or cannot be built. The race reads <see cref="level_no"/> and <see cref="level_mode"/>
+    /// from here, so it pays, unlocks and reports the level played. The shared number changes only with a
+    /// random pick, so that a restart repeats it.
     /// </summary>
     private int SettleLevel(int asked)
     {
@@ -124,7 +128,11 @@ public sealed partial class game_starter : Component
         }
         int last = levels.Count - 1;
         if (FirstUsableLevel() == 0) Log.Error("the race scene has no usable level; nothing is built");
-        if (level > last && !is_level_restart && last >= 1) level = Rng.Range(1, last + 1);
+        if (level > last && !is_level_restart && last >= 1)
+        {
+            level = Rng.Range(1, last + 1);
+            GameManager.level_no = level;
+        }
         if (level > last && is_level_restart && last >= 1)
         {
             // past the last level after a restart there is no random pick; play the last level
@@ -137,8 +145,6 @@ public sealed partial class game_starter : Component
             Log.Error("level " + level + " cannot be built (its file was rejected); playing level " + fallback);
             level = fallback;
         }
-        GameManager.level_no = level;
-        if (level >= 1 && game_data.Instance is { } loadout) loadout.mode_is = LevelNumbering.ModeOf(level);
         return level;
     }
 

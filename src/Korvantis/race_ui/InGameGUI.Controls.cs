@@ -304,7 +304,7 @@ public sealed partial class InGameGUI
     public void check_is_heyzap_avail()
     {
         int pressed = PlayerPrefs.HasKey("rate_us_pressed") ? PlayerPrefs.GetInt("rate_us_pressed") : 0;
-        if (pressed == 0 && GameManager.level_no % 2 == 0)
+        if (pressed == 0 && level_no % 2 == 0)
         {
             rate_us_panel?.SetActive(true);
         }

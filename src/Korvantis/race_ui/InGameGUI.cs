@@ -49,6 +49,8 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
     public int airTimePoints;
 
     public int level_no;
+    /// <summary>The mode whose unlock count the result raises.</summary>
+    public int level_mode;
     public bool is_game_ended;
     public bool game_status;
     public int total_coins;
@@ -75,8 +77,11 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
         playButtonSound = Engine.Rendering.Camera.main?.GetComponent<play_btn_Sound>();
         audio_Collector ??= GameObject.FindWithTag("Objects_Collector")?.GetComponent<AudioSourcesCollector>();
         start_time = Time.time;
-        // settled by the level starter when the scene was built: the level actually played
-        level_no = GameManager.level_no;
+        // The level starter settled the level played when the scene was built; a scene without one
+        // (development and test scenes) plays what was asked.
+        var starter = GameObject.FindWithTag("gamestarter")?.GetComponent<game_starter>();
+        level_no = starter?.level_no ?? GameManager.level_no;
+        level_mode = starter?.level_mode ?? game_data.Instance?.mode_is ?? 1;
         if (!PlayerPrefs.HasKey("video_watched")) PlayerPrefs.SetInt("video_watched", 0);
         disable_para_objs();
         total_air_strikes = PlayerPrefs.GetInt("air_strike_count");
@@ -241,7 +246,7 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
         if (game_status)
         {
             total_coins = PlayerPrefs.GetInt("total_coins");
-            int mode = game_data.Instance?.mode_is ?? 1;
+            int mode = level_mode;
             string? unlockKey = UnlockKey(mode);
             int unlocked = unlockKey is null ? 0 : PlayerPrefs.GetInt(unlockKey);
             PlayerPrefs.SetInt("Playing_first_time", 0);

@@ -44,9 +44,8 @@ public class SettledLevelTests
             if (expectedLevel != 0) Assert.Equal(expectedLevel, played);
             Assert.InRange(played, 1, 2);
             Assert.Equal(played, Vehicle_LevelScript.Current!.level_number);
-            Assert.Equal(played, GameManager.level_no);
             Assert.Equal(played, gui.level_no);
-            Assert.Equal(1, game_data.Instance!.mode_is);
+            Assert.Equal(1, gui.level_mode);
             Assert.Equal(played.ToString(), starter.level_no_text!.text);
             if (asked == 3) Assert.Contains(g.World.LogHistory.Lines, l => l.Message.Contains("level 3 cannot be built") && l.Message.Contains("playing level 1"));
 

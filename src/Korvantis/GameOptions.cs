@@ -64,7 +64,7 @@ public sealed class GameOptions
                 case "--headless": o.Headless = true; break;
                 case "--dev": o.Dev = true; break;
                 case "--help" or "-h": o.Help = true; break;
-                case "--data-dir": o.DataDir = Next(); if (o.DataDir is null) error = "--data-dir needs a folder"; break;
+                case "--data-dir": o.DataDir = Next(); if (string.IsNullOrWhiteSpace(o.DataDir)) error = "--data-dir needs a folder (an empty name would quietly mean the default one)"; break;
                 case "--script": o.Script = Next(); if (o.Script is null) error = "--script needs a file"; break;
                 case "--scene": o.Scene = Next(); if (o.Scene is null) error = "--scene needs a name"; break;
                 case "--screenshot": o.Screenshot = Next(); if (o.Screenshot is null) error = "--screenshot needs a file"; break;
@@ -80,7 +80,8 @@ public sealed class GameOptions
             }
             if (error is not null) return o;
         }
-        if (o.Frames < 0) error = "--frames must not be negative";
+        if (o.Frames is < 0 or > MaxFrames) error = "--frames must be a whole number from 0 to " + MaxFrames;
+        else if (o.Headless && o.Screenshot is not null) error = "--screenshot needs a window; it cannot be used with --headless";
         return o;
     }
 
@@ -98,10 +99,16 @@ public sealed class GameOptions
         return url;
     }
 
+    /// <summary>Longest run the command line may ask for: a day of game time.</summary>
+    public const float MaxSeconds = 86_400f;
+
+    /// <summary>Most frames the command line may ask for: a day at 60 frames a second.</summary>
+    public const int MaxFrames = 5_184_000;
+
     private static float? ParseFloat(string? s, string opt, ref string? error)
     {
-        if (s is not null && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= 0) return v;
-        error = opt + " needs a number of seconds";
+        if (s is not null && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) && v >= 0 && v <= MaxSeconds) return v;
+        error = opt + " needs a number of seconds from 0 to " + MaxSeconds.ToString(CultureInfo.InvariantCulture);
         return null;
     }
 

@@ -19,6 +19,9 @@ public interface IScriptStepSource
     void AddStepsTo(ScriptRunner runner);
 }
 
+/// <summary>A script line that cannot run, or a step that cannot do what it says; its message is the reason.</summary>
+public sealed class ScriptError(string message) : Exception(message);
+
 /// <summary>The outcome of a script: success, or the one line that says which step failed.</summary>
 public readonly record struct ScriptResult(bool Success, string Message);
 
@@ -63,32 +66,122 @@ public sealed class ScriptRunner
         return Run(lines);
     }
 
+    /// <summary>Longest stretch one step may advance: a day of game time.</summary>
+    public const float MaxStepSeconds = 86_400f;
+
+    /// <summary>Most frames one step may run: a day at 60 frames a second.</summary>
+    public const int MaxStepFrames = 5_184_000;
+
+    /// <summary>
+    /// Runs the scenario. Every line is checked before the first one runs, so a line that could never
+    /// run (an unknown step or operator, a number that is not finite or out of bounds) stops the script
+    /// at once; while running, anything a step throws is that step's failure.
+    /// </summary>
     public ScriptResult Run(IReadOnlyList<string> lines)
     {
+        var steps = new List<(int Number, string Line, string[] Tokens)>();
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
+            string? refusal;
+            string[] tokens = [];
+            try
+            {
+                tokens = Tokenize(line);
+                refusal = tokens.Length == 0 ? null : Check(tokens);
+            }
+            catch (Exception e)
+            {
+                refusal = Explain(e);
+            }
+            if (refusal is not null) return new ScriptResult(false, "script refused at line " + (i + 1) + " `" + line + "`: " + OneLine(refusal));
+            if (tokens.Length > 0) steps.Add((i + 1, line, tokens));
+        }
+        foreach (var (number, line, tokens) in steps)
+        {
             string? error;
             try
             {
-                error = RunStep(Tokenize(line));
+                error = RunStep(tokens);
             }
-            catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
+            catch (Exception e)
             {
-                error = e.Message;
+                error = Explain(e);
             }
-            if (error is not null) return new ScriptResult(false, "step failed at line " + (i + 1) + " `" + line + "`: " + error);
+            if (error is not null) return new ScriptResult(false, "step failed at line " + number + " `" + line + "`: " + OneLine(error));
             if (World.QuitRequested) break;
         }
         return new ScriptResult(true, "ok");
     }
 
-    /// <summary>Advances frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    /// <summary>The runner's own refusals as they are, anything else with its type.</summary>
+    private static string Explain(Exception e)
+    {
+        if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
+        return e is ScriptError ? e.Message : e.GetType().Name + ": " + e.Message;
+    }
+
+    /// <summary>A reason fit for the one result line: line breaks (a log, a long text) shown as " | ", and not too long.</summary>
+    private static string OneLine(string reason)
+    {
+        const int Longest = 400;
+        reason = reason.ReplaceLineEndings(" | ");
+        return reason.Length <= Longest ? reason : reason[..Longest] + "…";
+    }
+
+    /// <summary>Advances frames until <paramref name="seconds"/> of unscaled time have passed (at most <see cref="MaxStepSeconds"/>).</summary>
     public void Advance(float seconds)
     {
-        int frames = (int)MathF.Ceiling(seconds / _driver.FrameTime - 1e-4f);
+        if (!(seconds > 0)) return;
+        int frames = FramesFor(Math.Min(seconds, MaxStepSeconds));
         for (int f = 0; f < frames && !World.QuitRequested; f++) _driver.Step();
+    }
+
+    private int FramesFor(float seconds)
+    {
+        double frameTime = Math.Max(_driver.FrameTime, 1e-4f);
+        return (int)Math.Min(Math.Ceiling(seconds / frameTime - 1e-4), MaxStepFrames);
+    }
+
+    /// <summary>Null when the line can run, else why it cannot; the step itself does not run.</summary>
+    private string? Check(string[] t)
+    {
+        switch (t[0])
+        {
+            case "wait": Arguments(t, 1, 1); Seconds(t[1]); return null;
+            case "frames": Arguments(t, 1, 1); FrameCount(t[1]); return null;
+            case "press": Arguments(t, 1, 2); return null;
+            case "call":
+                Arguments(t, 1, 2);
+                Reference(t[1]);
+                if (t.Length > 2) ScriptValue.Parse(t[2]);
+                return null;
+            case "send":
+                Arguments(t, 2, 3);
+                if (t.Length > 3) ScriptValue.Parse(t[3]);
+                return null;
+            case "expect": ParseExpectation(t, 1, false); return null;
+            case "until": ParseExpectation(t, 1, true); return null;
+            case "print":
+                Arguments(t, 1, 2);
+                if (t[1] is "pref" or "text" or "count" or "min" or "max") Arguments(t, 2, 2);
+                else if (t.Length > 2) { Reference(t[1]); ScriptValue.Parse(t[2]); }
+                return null;
+            case "key":
+                Arguments(t, 2, 2);
+                if (!InputState.TryParseKey(t[1], out _)) return "unknown key " + t[1];
+                Seconds(t[2]);
+                return null;
+            case "set":
+                Arguments(t, 3, 3);
+                if (t[1] != "pref") return "only `set pref KEY VALUE` is known";
+                ScriptValue.Parse(t[3]);
+                return null;
+            default:
+                if (_customSteps.ContainsKey(t[0]) || t[0] == "screenshot") return null;
+                return "unknown step '" + t[0] + "'";
+        }
     }
 
     private string? RunStep(string[] t)
@@ -96,23 +189,18 @@ public sealed class ScriptRunner
         switch (t[0])
         {
             case "wait":
-                Need(t, 2);
-                Advance(ParseFloat(t[1]));
+                Advance(Seconds(t[1]));
                 return null;
             case "frames":
-                Need(t, 2);
-                int n = int.Parse(t[1], CultureInfo.InvariantCulture);
+                int n = FrameCount(t[1]);
                 for (int f = 0; f < n && !World.QuitRequested; f++) _driver.Step();
                 return null;
             case "press":
-                Need(t, 2);
                 return Press(t[1], t.Length > 2 ? Unquote(t[2]) : null);
             case "call":
-                Need(t, 2);
                 return Call(t[1], t.Length > 2 ? ScriptValue.Parse(t[2]).Value : null, out _);
             case "send":
             {
-                Need(t, 3);
                 var go = World.FindWithTag(t[1]);
                 if (go is null) return "no active object tagged \"" + t[1] + "\"";
                 go.SendMessage(t[2], t.Length > 3 ? ScriptValue.Parse(t[3]).Value : null, true);
@@ -122,15 +210,18 @@ public sealed class ScriptRunner
             {
                 var (subject, op, value, _) = ParseExpectation(t, 1, false);
                 var actual = Read(subject, value);
+                if (Incomparable(subject, actual, op, value) is { } why) return why;
                 return value.Matches(actual, op) ? null : Describe(subject) + " is " + ScriptValue.Format(actual) + ", expected " + op + " " + value;
             }
             case "until":
             {
                 var (subject, op, value, seconds) = ParseExpectation(t, 1, true);
-                int limit = (int)MathF.Ceiling(seconds / _driver.FrameTime);
+                int limit = FramesFor(seconds);
                 for (int f = 0; f <= limit; f++)
                 {
-                    if (value.Matches(Read(subject, value), op)) return null;
+                    var actual = Read(subject, value);
+                    if (Incomparable(subject, actual, op, value) is { } why) return why;
+                    if (value.Matches(actual, op)) return null;
                     if (World.QuitRequested) break;
                     _driver.Step();
                 }
@@ -138,11 +229,12 @@ public sealed class ScriptRunner
             }
             case "print":
             {
-                Need(t, 2);
-                if (t.Length >= 2 && IsOperationReference(t[1]) && t[1] != "pref" && t[1] != "text")
+                if (IsOperationReference(t[1]))
                 {
                     var err = Call(t[1], t.Length > 2 ? ScriptValue.Parse(t[2]).Value : null, out var returned);
-                    if (err is null) { _out.WriteLine(ScriptValue.Format(returned)); return null; }
+                    if (err is not null) return err;
+                    _out.WriteLine(ScriptValue.Format(returned));
+                    return null;
                 }
                 var (subject, _) = ParseSubject(t, 1);
                 _out.WriteLine(ScriptValue.Format(Read(subject, null)));
@@ -150,17 +242,14 @@ public sealed class ScriptRunner
             }
             case "key":
             {
-                Need(t, 3);
                 if (!InputState.TryParseKey(t[1], out var key)) return "unknown key " + t[1];
                 World.Input.HoldKey(key, true);
-                Advance(ParseFloat(t[2]));
+                Advance(Seconds(t[2]));
                 World.Input.HoldKey(key, false);
                 return null;
             }
             case "set":
             {
-                Need(t, 4);
-                if (t[1] != "pref") return "only `set pref KEY VALUE` is known";
                 var v = ScriptValue.Parse(t[3]).Value;
                 switch (v)
                 {
@@ -178,15 +267,19 @@ public sealed class ScriptRunner
         }
     }
 
+    private const BindingFlags AnyMember = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
+
+    /// <summary>TYPE.NAME where the type has an operation of that name and no field or property of it.</summary>
     private static bool IsOperationReference(string token)
     {
-        int dot = token.IndexOf('.');
+        int dot = token.LastIndexOf('.');
         if (dot <= 0) return false;
         var type = ResolveType(token[..dot]);
         if (type is null) return false;
         var member = token[(dot + 1)..];
-        return type.GetMethod(member, BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic) is not null
-               && type.GetProperty(member, BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic) is null;
+        bool operation = false;
+        foreach (var m in type.GetMethods(AnyMember)) if (m.Name == member) { operation = true; break; }
+        return operation && FindField(type, member) is null && FindProperty(type, member, out _) is null;
     }
 
     // ------------------------------------------------------------------ steps
@@ -206,26 +299,78 @@ public sealed class ScriptRunner
     {
         returned = null;
         var (type, member) = SplitReference(reference);
-        var flags = BindingFlags.Public | BindingFlags.NonPublic;
-        var methods = type.GetMethods(flags | BindingFlags.Instance | BindingFlags.Static);
-        MethodInfo? method = null;
-        foreach (var m in methods)
-        {
-            if (m.Name != member || m.GetParameters().Length > 1) continue;
-            if (method is null || (arg is not null && m.GetParameters().Length == 1)) method = m;
-        }
-        if (method is null) return type.Name + " has no operation " + member;
+        var method = ChooseOverload(type, member, arg, out var converted, out var refusal);
+        if (method is null) return refusal;
         object? target = null;
         if (!method.IsStatic)
         {
             target = World.FindObjectOfType(type);
             if (target is null) return "no live " + type.Name;
         }
-        var ps = method.GetParameters();
-        object?[] args = ps.Length == 0 ? Array.Empty<object?>() : new[] { ConvertTo(arg, ps[0].ParameterType) };
+        object?[] args = method.GetParameters().Length == 0 ? [] : [converted];
         try { returned = method.Invoke(target, args); }
         catch (TargetInvocationException e) { return type.Name + "." + member + " threw " + e.InnerException?.GetType().Name + ": " + e.InnerException?.Message; }
         return null;
+    }
+
+    /// <summary>
+    /// The one operation <paramref name="member"/> that a script can call with <paramref name="arg"/>
+    /// (none or one value): without a value the parameterless one, else the one whose parameter takes
+    /// the value, an exact type beating a conversion. Anything else is refused with the reason.
+    /// </summary>
+    private static MethodInfo? ChooseOverload(Type type, string member, object? arg, out object? converted, out string refusal)
+    {
+        converted = null;
+        refusal = "";
+        var named = new List<MethodInfo>();
+        foreach (var m in type.GetMethods(AnyMember))
+            if (m.Name == member && !m.ContainsGenericParameters) named.Add(m);
+        string name = type.Name + "." + member;
+        if (named.Count == 0) { refusal = type.Name + " has no operation " + member; return null; }
+
+        if (arg is null)
+        {
+            foreach (var m in named) if (m.GetParameters().Length == 0) return m;
+            // An operation with a single one-value form, called without a value, gets the parameter's
+            // default; with several forms a missing value says nothing about which one was meant.
+            var only = named.Count == 1 && named[0].GetParameters().Length == 1 ? named[0] : null;
+            if (only is not null && TryConvert(null, only.GetParameters()[0].ParameterType, out converted)) return only;
+            refusal = named.Count > 1
+                ? name + " has several forms and none without a value (" + Signatures(named) + "); give a value to pick one"
+                : name + " needs more than one value (" + Signatures(named) + "); scripts pass at most one";
+            return null;
+        }
+
+        MethodInfo? exact = null, convertible = null;
+        object? exactValue = null, convertedValue = null;
+        int convertibleCount = 0;
+        foreach (var m in named)
+        {
+            var ps = m.GetParameters();
+            if (ps.Length != 1) continue;
+            var pt = ps[0].ParameterType;
+            if (pt == arg.GetType()) { exact = m; exactValue = arg; }
+            else if (TryConvert(arg, pt, out var v)) { convertible = m; convertedValue = v; convertibleCount++; }
+        }
+        if (exact is not null) { converted = exactValue; return exact; }
+        if (convertibleCount == 1) { converted = convertedValue; return convertible; }
+        refusal = convertibleCount > 1
+            ? name + " has several forms that could take " + ScriptValue.Format(arg) + " (" + Signatures(named) + ")"
+            : "cannot pass " + ScriptValue.Format(arg) + " to " + name + " (" + Signatures(named) + ")";
+        return null;
+    }
+
+    private static string Signatures(List<MethodInfo> methods)
+    {
+        var parts = new List<string>();
+        foreach (var m in methods)
+        {
+            var ps = m.GetParameters();
+            var names = new string[ps.Length];
+            for (int i = 0; i < ps.Length; i++) names[i] = ps[i].ParameterType.Name;
+            parts.Add(m.Name + "(" + string.Join(", ", names) + ")");
+        }
+        return string.Join("; ", parts);
     }
 
     // ------------------------------------------------------------------ subjects
@@ -256,20 +401,34 @@ public sealed class ScriptRunner
         }
     }
 
+    /// <summary>SUBJECT [OP] VALUE, and SECONDS for `until`: an operator only where one belongs, and nothing after.</summary>
     private (Subject subject, string op, ScriptValue value, float seconds) ParseExpectation(string[] t, int at, bool withSeconds)
     {
         var (subject, i) = ParseSubject(t, at);
+        int rest = t.Length - i, least = withSeconds ? 2 : 1;
+        if (rest < least || (withSeconds && rest == least && Operators.Contains(t[i])))
+            throw new ScriptError(rest == 0 || !withSeconds ? "a value to compare with is missing" : "`until` needs a value and a time limit in seconds");
+        if (rest > least + 1) throw new ScriptError("too many words after the subject (" + Describe(subject) + " [OP] VALUE" + (withSeconds ? " SECONDS" : "") + ")");
         string op = "=";
-        if (i < t.Length && Operators.Contains(t[i])) op = t[i++];
-        if (i >= t.Length) throw new FormatException("a value to compare with is missing");
-        var value = ScriptValue.Parse(t[i++]);
-        float seconds = 0;
-        if (withSeconds)
+        if (rest == least + 1)
         {
-            if (i >= t.Length) throw new FormatException("`until` needs a time limit in seconds");
-            seconds = ParseFloat(t[i]);
+            op = t[i++];
+            if (!Operators.Contains(op)) throw new ScriptError("unknown operator '" + op + "' (known: = == != < <= > >= contains)");
         }
+        var value = ScriptValue.Parse(t[i++]);
+        float seconds = withSeconds ? Seconds(t[i]) : 0;
         return (subject, op, value, seconds);
+    }
+
+    /// <summary>
+    /// Why an actual value cannot be compared the way the script asks (a list or an object against a
+    /// number or true/false), or null when it can.
+    /// </summary>
+    private static string? Incomparable(Subject subject, object? actual, string op, ScriptValue expected)
+    {
+        if (op == "contains" || expected.Value is string || ScriptValue.IsScalar(actual)) return null;
+        return Describe(subject) + " is a " + actual!.GetType().Name + ", which cannot be compared with " + expected
+               + " (compare numbers, true/false or text)";
     }
 
     private static string Describe(Subject s) => s switch
@@ -329,16 +488,23 @@ public sealed class ScriptRunner
     private object? ReadMember(string reference)
     {
         var (type, member) = SplitReference(reference);
-        var flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
-        var field = type.GetField(member, flags);
-        var prop = field is null ? type.GetProperty(member, flags) : null;
-        if (field is null && prop is null) throw new ArgumentException(type.Name + " has no member " + member);
+        var field = FindField(type, member);
+        bool indexer = false;
+        var prop = field is null ? FindProperty(type, member, out indexer) : null;
+        if (field is null && prop is null)
+        {
+            if (indexer) throw new ScriptError(type.Name + "." + member + " is an indexer; scripts read fields and plain properties only");
+            bool operation = false;
+            foreach (var m in type.GetMethods(AnyMember)) if (m.Name == member) { operation = true; break; }
+            throw new ScriptError(type.Name + (operation ? "." + member + " is an operation, not a value" : " has no member " + member));
+        }
+        if (prop is not null && prop.GetMethod is null) throw new ScriptError(type.Name + "." + member + " can be set but not read");
         bool isStatic = field?.IsStatic ?? prop!.GetMethod!.IsStatic;
         object? target = null;
         if (!isStatic)
         {
             target = World.FindObjectOfType(type);
-            if (target is null) throw new InvalidOperationException("no live " + type.Name);
+            if (target is null) throw new ScriptError("no live " + type.Name);
         }
         return field is not null ? field.GetValue(target) : prop!.GetValue(target);
     }
@@ -347,10 +513,10 @@ public sealed class ScriptRunner
     private object ReadExtreme(string reference, bool highest)
     {
         var (type, member) = SplitReference(reference);
-        var flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.FlattenHierarchy;
-        var field = type.GetField(member, flags);
-        var prop = field is null ? type.GetProperty(member, flags) : null;
-        if (field is null && prop is null) throw new ArgumentException(type.Name + " has no instance member " + member);
+        var field = FindField(type, member);
+        var prop = field is null ? FindProperty(type, member, out _) : null;
+        if ((field is null || field.IsStatic) && (prop?.GetMethod is null || prop.GetMethod.IsStatic))
+            throw new ScriptError(type.Name + " has no instance member " + member);
         var components = new List<Component>();
         World.FindObjectsOfType(type, components, includeInactive: true);
         double best = 0;
@@ -359,20 +525,53 @@ public sealed class ScriptRunner
         {
             var v = field is not null ? field.GetValue(c) : prop!.GetValue(c);
             if (v is not (int or float or double or long or short or byte))
-                throw new ArgumentException(type.Name + "." + member + " is not a number");
+                throw new ScriptError(type.Name + "." + member + " is not a number");
             double d = Convert.ToDouble(v, CultureInfo.InvariantCulture);
             if (bestValue is null || (highest ? d > best : d < best)) { best = d; bestValue = v; }
         }
-        return bestValue ?? throw new InvalidOperationException("no live " + type.Name);
+        return bestValue ?? throw new ScriptError("no live " + type.Name);
+    }
+
+    private const BindingFlags AnyValue = AnyMember | BindingFlags.FlattenHierarchy;
+
+    /// <summary>The field of that name; where a derived type hides a base one, the derived one.</summary>
+    private static FieldInfo? FindField(Type type, string name)
+    {
+        FieldInfo? found = null;
+        foreach (var f in type.GetFields(AnyValue))
+            if (f.Name == name && (found is null || f.DeclaringType!.IsSubclassOf(found.DeclaringType!))) found = f;
+        return found;
+    }
+
+    /// <summary>The plain (not indexed) property of that name; <paramref name="indexer"/> tells whether only an indexer has it.</summary>
+    private static PropertyInfo? FindProperty(Type type, string name, out bool indexer)
+    {
+        PropertyInfo? found = null;
+        indexer = false;
+        foreach (var p in type.GetProperties(AnyValue))
+        {
+            if (p.Name != name) continue;
+            if (p.GetIndexParameters().Length > 0) { indexer = true; continue; }
+            if (found is null || p.DeclaringType!.IsSubclassOf(found.DeclaringType!)) found = p;
+        }
+        if (found is not null) indexer = false;
+        return found;
     }
 
     private (Type type, string member) SplitReference(string reference)
     {
+        Reference(reference);
         int dot = reference.LastIndexOf('.');
-        if (dot <= 0) throw new FormatException("'" + reference + "' is not TYPE.MEMBER");
         var typeName = reference[..dot];
-        var type = ResolveType(typeName) ?? throw new ArgumentException("no type named " + typeName);
+        var type = ResolveType(typeName) ?? throw new ScriptError("no type named " + typeName);
         return (type, reference[(dot + 1)..]);
+    }
+
+    /// <summary>Checks the form TYPE.MEMBER.</summary>
+    private static void Reference(string reference)
+    {
+        int dot = reference.LastIndexOf('.');
+        if (dot <= 0 || dot == reference.Length - 1) throw new ScriptError("'" + reference + "' is not TYPE.MEMBER");
     }
 
     private static readonly Dictionary<string, Type?> TypeCache = new(StringComparer.Ordinal);
@@ -404,21 +603,63 @@ public sealed class ScriptRunner
 
     // ------------------------------------------------------------------ helpers
 
-    private static object? ConvertTo(object? v, Type t)
+    /// <summary>The script value as the parameter type wants it; false when it cannot be one.</summary>
+    private static bool TryConvert(object? v, Type t, out object? result)
     {
-        if (v is null) return t.IsValueType ? Activator.CreateInstance(t) : null;
-        if (t.IsInstanceOfType(v)) return v;
-        if (t.IsEnum) return Enum.ToObject(t, Convert.ToInt32(v, CultureInfo.InvariantCulture));
-        return Convert.ChangeType(v, t, CultureInfo.InvariantCulture);
+        result = null;
+        if (t.IsByRef || t.IsPointer) return false;
+        var target = Nullable.GetUnderlyingType(t) ?? t;
+        if (v is null)
+        {
+            result = t.IsValueType && Nullable.GetUnderlyingType(t) is null ? Activator.CreateInstance(t) : null;
+            return true;
+        }
+        if (t.IsInstanceOfType(v)) { result = v; return true; }
+        try
+        {
+            if (target.IsEnum)
+            {
+                if (v is string name) return Enum.TryParse(target, name, true, out result);
+                if (v is int i) { result = Enum.ToObject(target, i); return true; }
+                return false;
+            }
+            if (v is IConvertible && typeof(IConvertible).IsAssignableFrom(target) && target != typeof(DateTime))
+            {
+                result = Convert.ChangeType(v, target, CultureInfo.InvariantCulture);
+                return true;
+            }
+        }
+        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException or ArgumentException) { }
+        result = null;
+        return false;
+    }
+
+    /// <summary>Between <paramref name="least"/> and <paramref name="most"/> words after the step's name.</summary>
+    private static void Arguments(string[] t, int least, int most)
+    {
+        int n = t.Length - 1;
+        if (n < least) throw new ScriptError("`" + t[0] + "` needs " + (least == most ? least.ToString(CultureInfo.InvariantCulture) : "at least " + least) + " argument(s)");
+        if (n > most) throw new ScriptError("`" + t[0] + "` takes at most " + most + " argument(s), not " + n);
     }
 
     private static void Need(string[] t, int n)
     {
-        if (t.Length < n) throw new FormatException("`" + t[0] + "` needs " + (n - 1) + " argument(s)");
+        if (t.Length < n) throw new ScriptError("`" + t[0] + "` needs " + (n - 1) + " argument(s)");
     }
 
-    private static float ParseFloat(string s)
-        => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+    /// <summary>A finite number of seconds from 0 to <see cref="MaxStepSeconds"/>.</summary>
+    private static float Seconds(string s)
+    {
+        if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) && v >= 0 && v <= MaxStepSeconds) return v;
+        throw new ScriptError("'" + s + "' is not a number of seconds from 0 to " + MaxStepSeconds.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A whole number of frames from 0 to <see cref="MaxStepFrames"/>.</summary>
+    private static int FrameCount(string s)
+    {
+        if (long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out long v) && v >= 0 && v <= MaxStepFrames) return (int)v;
+        throw new ScriptError("'" + s + "' is not a whole number of frames from 0 to " + MaxStepFrames.ToString(CultureInfo.InvariantCulture));
+    }
 
     private static string Unquote(string s) => s.Length >= 2 && s[0] == '"' && s[^1] == '"' ? s[1..^1] : s;
 

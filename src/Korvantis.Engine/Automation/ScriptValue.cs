@@ -10,9 +10,25 @@ public readonly record struct ScriptValue(object Value)
         if (token.Length >= 2 && token[0] == '"' && token[^1] == '"') return new ScriptValue(token[1..^1]);
         if (token is "true" or "false") return new ScriptValue(token == "true");
         if (int.TryParse(token, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i)) return new ScriptValue(i);
-        if (token.Contains('.') && float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) return new ScriptValue(f);
+        if (IsWholeNumber(token)) throw new ScriptError(token + " does not fit a 32-bit whole number");
+        if (token.Contains('.') && float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
+        {
+            if (!float.IsFinite(f)) throw new ScriptError(token + " does not fit a 32-bit float");
+            return new ScriptValue(f);
+        }
         return new ScriptValue(token); // bare words read as strings
     }
+
+    private static bool IsWholeNumber(string token)
+    {
+        int start = token.Length > 1 && token[0] is '-' or '+' ? 1 : 0;
+        if (start == token.Length) return false;
+        for (int k = start; k < token.Length; k++) if (!char.IsAsciiDigit(token[k])) return false;
+        return true;
+    }
+
+    /// <summary>Whether a value compares as a number, true/false or text (not a list, an object or a vector).</summary>
+    public static bool IsScalar(object? v) => v is null || v is string || Type.GetTypeCode(v.GetType()) is TypeCode.Boolean or (>= TypeCode.SByte and <= TypeCode.Decimal);
 
     public static string Format(object? v) => v switch
     {
@@ -54,7 +70,7 @@ public readonly record struct ScriptValue(object Value)
             case string es:
                 return string.CompareOrdinal(actual is string s ? s : Format(actual), es) switch { < 0 => -1, > 0 => 1, _ => 0 };
         }
-        if (actual is null || actual is bool || actual is string) return null;
+        if (actual is null || actual is bool || actual is string || !IsScalar(actual)) return null;
         double a = Convert.ToDouble(actual, CultureInfo.InvariantCulture);
         double e = Convert.ToDouble(expected, CultureInfo.InvariantCulture);
         // floats compare with the precision scripts write them in

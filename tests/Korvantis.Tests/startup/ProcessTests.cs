@@ -75,4 +75,71 @@ public sealed class ProcessTests : IDisposable
         Assert.Contains("total_coins is 10", lines[0]);
         File.Delete(script);
     }
+
+    private static (int Code, string Out, string Err) RunGame(params string[] args)
+    {
+        using var p = Process.Start(Game(args))!;
+        var err = p.StandardError.ReadToEndAsync();
+        string stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, stdout, err.Result);
+    }
+
+    [Theory]
+    [InlineData(2, "--screenshot needs a window", "--headless", "--screenshot", "x.png")]
+    [InlineData(2, "--data-dir needs a folder", "--headless", "--data-dir", "")]
+    [InlineData(2, "--seconds needs a number of seconds", "--headless", "--seconds", "Infinity")]
+    public void Refused_command_lines_exit_2_with_one_line(int code, string line, params string[] args)
+    {
+        var (exit, stdout, stderr) = RunGame(args);
+        Assert.Equal(code, exit);
+        Assert.Equal("", stdout);
+        Assert.Equal("error: " + line, stderr.Split('\n')[0][..(7 + line.Length)]);
+        Assert.False(File.Exists("x.png"));
+    }
+
+    [Theory]
+    [InlineData("frames 99999999999", "script refused at line 1")]
+    [InlineData("call InGameGUI.music_clicked true", "step failed at line 2")]
+    public void Scripts_that_crashed_the_game_exit_1_with_one_line(string step, string start)
+    {
+        var script = Script(step.StartsWith("frames", StringComparison.Ordinal) ? [step] : ["frames 1", step]);
+        var (exit, stdout, _) = RunGame("--headless", "--level", "1", "--data-dir", _dataDir, "--script", script);
+        Assert.Equal(1, exit);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith(start, Assert.Single(lines));
+        File.Delete(script);
+    }
+
+    [Fact]
+    public void Another_program_holding_the_write_lock_while_the_game_plays_loses_and_moves_nothing()
+    {
+        using (var s = SavedValueStore.Open(_dataDir))
+        {
+            s.SetInt("total_coins", 4242);
+            s.SetInt("levels_unlocked", 7);
+            s.Commit();
+        }
+        var cs = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = Path.Combine(_dataDir, "prefs.db"), Pooling = false };
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection(cs.ToString());
+        other.Open();
+        using (var begin = other.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE;"; begin.ExecuteNonQuery(); }
+
+        var script = Script("frames 120", "expect pref total_coins = 4242", "expect pref levels_unlocked = 7", "frames 120");
+        var clock = Stopwatch.StartNew();
+        var (exit, stdout, stderr) = RunGame("--headless", "--data-dir", _dataDir, "--script", script);
+        clock.Stop();
+        Assert.True(exit == 0, stdout + stderr);
+        Assert.Single(stderr.Split('\n'), l => l.Contains("progress is not being saved"));
+        // 240 frames each waiting the old 30 s would take hours; the back-off keeps the whole run short
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the run took " + clock.Elapsed);
+
+        using (var rollback = other.CreateCommand()) { rollback.CommandText = "ROLLBACK;"; rollback.ExecuteNonQuery(); }
+        other.Close();
+        Assert.Empty(Directory.GetFiles(_dataDir, "prefs.db.damaged-*"));
+        using var store = SavedValueStore.Open(_dataDir);
+        Assert.Equal(4242, store.GetInt("total_coins"));
+        Assert.Equal(7, store.GetInt("levels_unlocked"));
+        File.Delete(script);
+    }
 }

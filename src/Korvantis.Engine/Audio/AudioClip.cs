@@ -46,7 +46,9 @@ public sealed class AudioClip
         if (channels < 1 || channels > 8) throw new ArgumentOutOfRangeException(nameof(channels), "1 to 8 channels");
         if (frequency < 1000 || frequency > 192000) throw new ArgumentOutOfRangeException(nameof(frequency), "1000 to 192000 Hz");
         if (interleaved.Length % channels != 0) throw new ArgumentException("sample count is not a whole number of frames", nameof(interleaved));
-        return new AudioClip(name, (float[])interleaved.Clone(), channels, frequency);
+        var data = (float[])interleaved.Clone();
+        ZeroNonFinite(data);
+        return new AudioClip(name, data, channels, frequency);
     }
 
     /// <summary>A silent clip of the given length, to be filled with <see cref="SetData"/>.</summary>
@@ -60,6 +62,7 @@ public sealed class AudioClip
         int start = offsetSamples * channels;
         if (offsetSamples < 0 || start + data.Length > _data.Length) return false;
         Array.Copy(data, 0, _data, start, data.Length);
+        ZeroNonFinite(_data.AsSpan(start, data.Length));
         version++;
         return true;
     }
@@ -80,6 +83,13 @@ public sealed class AudioClip
     {
         var data = WavCodec.Decode(fileBytes, out int channels, out int rate);
         return new AudioClip(name, data, channels, rate);
+    }
+
+    // a NaN or infinite sample would make every sound mixed with it NaN
+    private static void ZeroNonFinite(Span<float> samples)
+    {
+        for (int i = 0; i < samples.Length; i++)
+            if (!float.IsFinite(samples[i])) samples[i] = 0f;
     }
 
     /// <summary>The sample of one channel at a frame, linearly between frames; 0 outside the clip.</summary>

@@ -59,6 +59,8 @@ public static class AudioLibrary
         string path = Path.Combine(Root, name + ".wav");
         try
         {
+            long length = new FileInfo(path).Length;
+            if (length > WavCodec.MaxFileBytes) throw new InvalidDataException(length + " bytes, more than " + WavCodec.MaxFileBytes);
             return AudioClip.FromWav(name, File.ReadAllBytes(path));
         }
         catch (FileNotFoundException)

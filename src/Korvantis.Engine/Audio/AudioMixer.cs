@@ -28,7 +28,10 @@ public sealed class AudioMixer
         {
             var voice = voices[v];
             float gain = voice.Gain * master;
-            if (voice.Paused || gain <= 0f || voice.Pitch <= 0f) continue;
+            // written so that NaN fails too: one voice with a broken volume, pitch or position stays
+            // silent instead of turning the whole mix into NaN
+            if (voice.Paused || !(gain > 0f && gain < float.PositiveInfinity) || !(voice.Pitch > 0f && voice.Pitch < 1000f)
+                || !double.IsFinite(voice.Position)) continue;
             MixVoice(voice, gain, into, offsetSeconds);
         }
     }
@@ -54,7 +57,8 @@ public sealed class AudioMixer
             {
                 break;
             }
-            into[i] += gain * clip.MonoSample(p);
+            float sample = clip.MonoSample(p);
+            if (float.IsFinite(sample)) into[i] += gain * sample;
         }
     }
 }

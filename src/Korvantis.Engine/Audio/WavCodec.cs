@@ -7,19 +7,29 @@ public static class WavCodec
 {
     private const int FormatPcm = 1, FormatFloat = 3, FormatExtensible = 0xFFFE;
 
+    /// <summary>Largest WAV file read (bytes): ten minutes of CD-quality stereo.</summary>
+    public const int MaxFileBytes = 128 * 1024 * 1024;
+
+    /// <summary>
+    /// The samples of a WAV file, interleaved, in [-1, 1]. Float samples that are not finite become 0
+    /// and louder ones are clipped, so one bad sample cannot poison a mix. Throws
+    /// <see cref="InvalidDataException"/> for anything that is not a readable WAV file.
+    /// </summary>
     public static float[] Decode(ReadOnlySpan<byte> b, out int channels, out int rate)
     {
+        if (b.Length > MaxFileBytes) throw new InvalidDataException($"{b.Length} bytes, more than {MaxFileBytes}");
         if (b.Length < 12 || !b[..4].SequenceEqual("RIFF"u8) || !b[8..12].SequenceEqual("WAVE"u8))
             throw new InvalidDataException("not a RIFF/WAVE file");
-        int pos = 12, format = 0, bits = 0;
+        int format = 0, bits = 0;
+        long pos = 12;
         channels = 0;
         rate = 0;
         bool haveFmt = false;
         while (pos + 8 <= b.Length)
         {
-            var id = b.Slice(pos, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(b[(pos + 4)..]);
-            int body = pos + 8;
+            var id = b.Slice((int)pos, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(b[((int)pos + 4)..]);
+            int body = (int)pos + 8;
             if (id.SequenceEqual("fmt "u8))
             {
                 if (size < 16 || body + 16 > b.Length) throw new InvalidDataException("short fmt chunk");
@@ -48,7 +58,7 @@ public static class WavCodec
                     var s = d.Slice(i * bytesPer, bytesPer);
                     outp[i] = (format, bits) switch
                     {
-                        (FormatFloat, _) => BinaryPrimitives.ReadSingleLittleEndian(s),
+                        (FormatFloat, _) => Clean(BinaryPrimitives.ReadSingleLittleEndian(s)),
                         (_, 8) => (s[0] - 128) / 128f,
                         (_, 16) => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
                         (_, 24) => ((s[0] | (s[1] << 8) | ((sbyte)s[2] << 16))) / 8388608f,
@@ -57,11 +67,12 @@ public static class WavCodec
                 }
                 return outp;
             }
-            if (size > b.Length) break;
-            pos = body + (int)size + (int)(size & 1);
+            pos = body + size + (size & 1);
         }
         throw new InvalidDataException(haveFmt ? "no data chunk" : "no fmt chunk");
     }
+
+    private static float Clean(float x) => float.IsFinite(x) ? Math.Clamp(x, -1f, 1f) : 0f;
 
     /// <summary>The 44-byte header of a 16-bit PCM file holding <paramref name="frames"/> frames.</summary>
     public static void WriteHeader(Span<byte> h, int channels, int rate, long frames)

@@ -39,8 +39,18 @@ public sealed class LanguageFile
         return list;
     }
 
-    /// <summary>The file's text; throws <see cref="IOException"/> (or an access error) when it cannot be read.</summary>
-    public string ReadText() => _text ?? File.ReadAllText(path!);
+    /// <summary>
+    /// The file's text; throws <see cref="IOException"/> (or an access error) when it cannot be read or
+    /// is larger than a language file may be.
+    /// </summary>
+    public string ReadText()
+    {
+        if (_text is not null) return _text;
+        long length = new FileInfo(path!).Length;
+        if (length > LanguageFileReader.MaxCharacters * 4L) // four bytes at most per character in UTF-8
+            throw new IOException("it is " + length + " bytes, too large for a language file");
+        return File.ReadAllText(path!);
+    }
 
     public override string ToString() => name;
 }

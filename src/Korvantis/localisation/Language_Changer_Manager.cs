@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Xml;
-using System.Xml.Linq;
 using Korvantis.Engine;
 using Korvantis.Localisation;
 
@@ -117,10 +116,10 @@ public sealed class Language_Changer_Manager : Component
             return;
         }
 
-        XElement root;
+        LanguageFileContent content;
         try
         {
-            root = Parse(file.ReadText());
+            content = LanguageFileReader.Read(file.ReadText());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -133,45 +132,32 @@ public sealed class Language_Changer_Manager : Component
             return;
         }
 
-        if (root.Name.LocalName != "Language"
-            || !int.TryParse((string?)root.Attribute("ID"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int id))
+        if (content.RootName != "Language"
+            || !int.TryParse(content.Id, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int id))
         {
             Log.Warning("language file " + file + " is damaged (no <Language> root with a numeric ID); labels show their keys");
             return;
         }
 
-        lang_dictionary[id] = (string?)root.Attribute("LANG") ?? string.Empty;
+        lang_dictionary[id] = content.Lang ?? string.Empty;
         if (id != position)
             Log.Warning("language file " + file + " has ID " + id + " but stands at position " + position
                         + "; its texts are never used");
 
         int unkeyed = 0;
-        foreach (var entry in root.Elements())
+        foreach (var (key, text) in content.Entries)
         {
-            var key = (string?)entry.Attribute("key");
             if (key is null)
             {
                 unkeyed++;
                 continue;
             }
-            if (!key_text_dictionary.TryAdd(key, entry.Value))
+            if (!key_text_dictionary.TryAdd(key, text))
             {
                 Log.Warning("language file " + file + " has the key \"" + key + "\" twice; entries from the second on are not loaded");
                 break;
             }
         }
         if (unkeyed > 0) Log.Warning("language file " + file + ": " + unkeyed + " entries without a key were skipped");
-    }
-
-    private static readonly XmlReaderSettings ReaderSettings = new()
-    {
-        DtdProcessing = DtdProcessing.Prohibit,
-        XmlResolver = null,
-    };
-
-    private static XElement Parse(string text)
-    {
-        using var reader = XmlReader.Create(new StringReader(text.TrimStart('\uFEFF')), ReaderSettings);
-        return XDocument.Load(reader).Root!;
     }
 }

@@ -65,6 +65,39 @@ public sealed class ClipAndLibraryTests : IDisposable
         Assert.Equal(2, back.channels);
     }
 
+    [Fact]
+    public void Non_finite_float_samples_become_silence_and_a_looping_one_no_longer_silences_the_mix()
+    {
+        AudioListener.volume = 1f;
+        float[] bad = [float.NaN, float.PositiveInfinity, float.NegativeInfinity, 1e30f, -3f, 0.5f];
+        var bytes = new byte[bad.Length * 4];
+        for (int i = 0; i < bad.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(i * 4), bad[i]);
+        var clip = AudioClip.FromWav("nan", Riff(3, 1, 44100, 32, bytes));
+        var s = new float[bad.Length];
+        clip.GetData(s, 0);
+        Assert.Equal([0f, 0f, 0f, 1f, -1f, 0.5f], s);
+
+        // samples written later are cleaned the same way
+        var gen = AudioClip.Create("gen", [0.1f, float.NaN], 1, 44100);
+        gen.SetData([float.PositiveInfinity], 0);
+        var g = new float[2];
+        gen.GetData(g, 0);
+        Assert.Equal([0f, 0f], g);
+
+        using var t = new TestWorld();
+        var looping = AudioTestKit.Source("loop");
+        looping.clip = clip;
+        looping.loop = true;
+        looping.Play();
+        var music = AudioTestKit.Source("music");
+        music.clip = AudioTestKit.Constant("m", 1.0, 0.25f);
+        music.Play();
+        var mix = new float[600];
+        new AudioMixer(44100).Mix(t.World, mix);
+        Assert.All(mix, v => Assert.True(float.IsFinite(v)));
+        Assert.True(mix.Average() > 0.2f, "the music is still heard: " + mix.Average());
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("RIFF....WAVE")]

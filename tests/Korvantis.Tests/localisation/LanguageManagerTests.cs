@@ -169,6 +169,10 @@ public class LanguageManagerTests
         { "<Language ID=\"one\" LANG=\"English\"><Text key=\"PLAY\">PLAY</Text></Language>", "damaged" },
         { "<!DOCTYPE Language [<!ENTITY a \"PLAY\">]><Language ID=\"1\"><Text key=\"PLAY\">&a;</Text></Language>", "damaged" },
         { "<Language ID=\"3\" LANG=\"English\"><Text key=\"PLAY\">PLAY</Text></Language>", "never used" },
+        // a hundred thousand nested elements took seconds as a tree, a million a quarter of an hour
+        { "<Language ID=\"1\"><Text key=\"PLAY\">" + string.Concat(Enumerable.Repeat("<b>", 100_000)) + "PLAY"
+          + string.Concat(Enumerable.Repeat("</b>", 100_000)) + "</Text></Language>", "nested deeper than 32" },
+        { "<Language ID=\"1\"><Text key=\"PLAY\">" + new string('x', LanguageFileReader.MaxCharacters) + "</Text></Language>", "more than 1048576" },
     };
 
     [Theory]

@@ -88,7 +88,7 @@ internal sealed class RaylibUi : IUiVisitor
         if (element is Selectable { isFocused: true } sel && sel.IsInteractable())
         {
             var r = UiPainter.Inset(Px(rect), -5 * _scale);
-            UiPainter.RoundedOutline(r, (UiStyle.Radius + 5) * _scale, 3 * _scale, UiStyle.Gold);
+            UiPainter.RoundedOutline(r, (Paint.Radius + 5) * _scale, 3 * _scale, Paint.Gold);
         }
     }
 
@@ -115,8 +115,8 @@ internal sealed class RaylibUi : IUiVisitor
 
         if (sel is Button && tex is null && img.type != ImageType.Filled)
         {
-            var face = IsWhite(color) ? UiStyle.Accent : ToRl(color);
-            UiPainter.Button(px, face, LookOf(sel), _scale, img.type == ImageType.Sliced ? img.cornerRadius : UiStyle.Radius);
+            var face = IsWhite(color) ? Paint.Accent : ToRl(color);
+            UiPainter.Button(px, face, LookOf(sel), _scale, img.type == ImageType.Sliced ? img.cornerRadius : Paint.Radius);
             return;
         }
 
@@ -124,9 +124,9 @@ internal sealed class RaylibUi : IUiVisitor
         if (sel is Button && tex is not null)
         {
             var look = LookOf(sel);
-            if (look == ButtonLook.Hover) tint = UiStyle.Lighten(tint, 0.12f);
-            else if (look == ButtonLook.Pressed) { tint = UiStyle.Darken(tint, 0.15f); px = UiPainter.Offset(px, 0, 2 * _scale); }
-            else if (look == ButtonLook.Disabled) tint = UiStyle.WithAlpha(UiStyle.Darken(tint, 0.45f), 0.8f);
+            if (look == ButtonLook.Hover) tint = Paint.Lighten(tint, 0.12f);
+            else if (look == ButtonLook.Pressed) { tint = Paint.Darken(tint, 0.15f); px = UiPainter.Offset(px, 0, 2 * _scale); }
+            else if (look == ButtonLook.Disabled) tint = Paint.WithAlpha(Paint.Darken(tint, 0.45f), 0.8f);
         }
 
         switch (img.type)
@@ -164,7 +164,7 @@ internal sealed class RaylibUi : IUiVisitor
                     // no picture: a ring that fills from 12 o'clock, over a faint track
                     var c = new Vector2(px.X + px.Width * 0.5f, px.Y + px.Height * 0.5f);
                     float outer = MathF.Min(px.Width, px.Height) * 0.5f, inner = outer * 0.74f;
-                    Rl.DrawRing(c, inner, outer, 0, 360, 64, UiStyle.Track);
+                    Rl.DrawRing(c, inner, outer, 0, 360, 64, Paint.Track);
                     float sweep = 360f * amount * (img.fillClockwise ? 1f : -1f);
                     if (amount > 0) Rl.DrawRing(c, inner, outer, -90f, -90f + sweep, 64, tint);
                 }
@@ -224,7 +224,7 @@ internal sealed class RaylibUi : IUiVisitor
         var color = ToRl(t.color);
         // labels of a disabled button fade with it
         var owner = t.gameObject.GetComponentInParent<Selectable>();
-        if (owner is Button && !owner.IsInteractable()) color = UiStyle.WithAlpha(color, 0.5f);
+        if (owner is Button && !owner.IsInteractable()) color = Paint.WithAlpha(color, 0.5f);
         var pos = new Vector2(rect.x * _scale, rect.y * _scale);
         if (t.outline)
         {
@@ -239,7 +239,7 @@ internal sealed class RaylibUi : IUiVisitor
     private void DrawSlider(Slider slider, UiRect rect)
     {
         float t = slider.normalizedValue;
-        UiPainter.Slider(Px(rect), t, UiStyle.Accent, slider.IsInteractable(), _scale);
+        UiPainter.Slider(Px(rect), t, Paint.Accent, slider.IsInteractable(), _scale);
     }
 
     private void DrawToggle(Toggle toggle, UiRect rect)

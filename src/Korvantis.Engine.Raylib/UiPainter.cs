@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvantis.Engine.UI;
 
 namespace Korvantis.Engine.Hosts.Raylib;
 
@@ -7,35 +8,29 @@ using Color = Raylib_cs.Color;
 using Texture2D = Raylib_cs.Texture2D;
 using Rl = Raylib_cs.Raylib;
 
-/// <summary>The game's one look: colours, corner radius, button depth, font sizes.</summary>
-internal static class UiStyle
+/// <summary>
+/// The game's palette (<see cref="Korvantis.Engine.UI.UiStyle"/>) in the window's colour type, converted
+/// once; the shading helpers derive hover, pressed and disabled looks from it.
+/// </summary>
+internal static class Paint
 {
-    public static readonly Color Night = new(12, 20, 38, 255);
-    public static readonly Color Panel = new(22, 33, 62, 242);
-    public static readonly Color PanelBorder = new(58, 80, 138, 255);
-    public static readonly Color PanelHeader = new(31, 46, 86, 255);
-    public static readonly Color Accent = new(255, 140, 26, 255);
-    public static readonly Color AccentLip = new(178, 84, 0, 255);
-    public static readonly Color Teal = new(46, 196, 182, 255);
-    public static readonly Color TealLip = new(24, 122, 113, 255);
-    public static readonly Color Danger = new(239, 71, 111, 255);
-    public static readonly Color Success = new(6, 214, 160, 255);
-    public static readonly Color Gold = new(255, 209, 102, 255);
-    public static readonly Color Text = new(245, 247, 250, 255);
-    public static readonly Color TextMuted = new(154, 168, 199, 255);
-    public static readonly Color DisabledFace = new(58, 69, 100, 255);
-    public static readonly Color DisabledLip = new(38, 46, 70, 255);
-    public static readonly Color DisabledText = new(125, 136, 166, 255);
-    public static readonly Color Track = new(9, 14, 28, 200);
-    public static readonly Color Shadow = new(0, 0, 0, 90);
+    public static readonly Color PanelRim = From(UiStyle.PanelRim);
+    public static readonly Color Accent = From(UiStyle.Primary);
+    public static readonly Color Success = From(UiStyle.Success);
+    public static readonly Color Gold = From(UiStyle.Gold);
+    public static readonly Color Text = From(UiStyle.Text);
+    public static readonly Color DisabledFace = From(UiStyle.DisabledFace);
+    public static readonly Color DisabledLip = From(UiStyle.DisabledLip);
+    public static readonly Color DisabledText = From(UiStyle.DisabledText);
+    public static readonly Color Track = From(UiStyle.Track);
+    public static readonly Color Shadow = From(UiStyle.Shadow);
 
-    public const float Radius = 14f;
-    public const float ButtonDepth = 5f;
-    public const float TitleSize = 56f;
-    public const float HeadingSize = 36f;
-    public const float BodySize = 26f;
-    public const float SmallSize = 20f;
-    public const float ButtonTextSize = 30f;
+    public const float Radius = UiStyle.Radius;
+    public const float ButtonDepth = UiStyle.ButtonDepth;
+
+    private static Color From(Engine.Color c) => new(
+        (byte)Math.Clamp(MathF.Round(c.r * 255f), 0f, 255f), (byte)Math.Clamp(MathF.Round(c.g * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.b * 255f), 0f, 255f), (byte)Math.Clamp(MathF.Round(c.a * 255f), 0f, 255f));
 
     public static Color Lighten(Color c, float k) => new(
         (byte)(c.R + (255 - c.R) * k), (byte)(c.G + (255 - c.G) * k), (byte)(c.B + (255 - c.B) * k), c.A);
@@ -72,33 +67,33 @@ internal static class UiPainter
     public static Rectangle Inset(Rectangle r, float d) => new(r.X + d, r.Y + d, r.Width - 2 * d, r.Height - 2 * d);
 
     /// <summary>A dialog or HUD plate: soft drop shadow, fill, thin lighter rim.</summary>
-    public static void Panel(Rectangle r, Color fill, float s, float radius = UiStyle.Radius)
+    public static void Panel(Rectangle r, Color fill, float s, float radius = Paint.Radius)
     {
         float rad = radius * s;
-        RoundedRect(Offset(r, 0, 6 * s), rad, UiStyle.WithAlpha(UiStyle.Shadow, fill.A / 255f));
+        RoundedRect(Offset(r, 0, 6 * s), rad, Paint.WithAlpha(Paint.Shadow, fill.A / 255f));
         RoundedRect(r, rad, fill);
-        if (fill.A > 150) RoundedOutline(r, rad, MathF.Max(1f, 2f * s), UiStyle.WithAlpha(UiStyle.PanelBorder, fill.A / 255f));
+        if (fill.A > 150) RoundedOutline(r, rad, MathF.Max(1f, 2f * s), Paint.WithAlpha(Paint.PanelRim, fill.A / 255f));
     }
 
     /// <summary>
     /// A button: a darker lip below a face, so it reads as pressable; pressing sinks the face onto
     /// the lip, hovering lightens it, disabled goes flat slate.
     /// </summary>
-    public static Rectangle Button(Rectangle r, Color face, ButtonLook look, float s, float radius = UiStyle.Radius)
+    public static Rectangle Button(Rectangle r, Color face, ButtonLook look, float s, float radius = Paint.Radius)
     {
         float rad = radius * s;
-        float depth = UiStyle.ButtonDepth * s;
-        Color lip = UiStyle.Darken(face, 0.35f);
+        float depth = Paint.ButtonDepth * s;
+        Color lip = Paint.Darken(face, 0.35f);
         Color top = face;
         float sink = 0;
         switch (look)
         {
-            case ButtonLook.Hover: top = UiStyle.Lighten(face, 0.15f); break;
-            case ButtonLook.Pressed: top = UiStyle.Darken(face, 0.08f); sink = depth * 0.8f; break;
-            case ButtonLook.Disabled: top = UiStyle.DisabledFace; lip = UiStyle.DisabledLip; break;
+            case ButtonLook.Hover: top = Paint.Lighten(face, 0.15f); break;
+            case ButtonLook.Pressed: top = Paint.Darken(face, 0.08f); sink = depth * 0.8f; break;
+            case ButtonLook.Disabled: top = Paint.DisabledFace; lip = Paint.DisabledLip; break;
         }
         var faceRect = new Rectangle(r.X, r.Y + sink, r.Width, r.Height - depth);
-        RoundedRect(Offset(r, 0, 3 * s), rad, UiStyle.Shadow);
+        RoundedRect(Offset(r, 0, 3 * s), rad, Paint.Shadow);
         RoundedRect(r, rad, lip);
         RoundedRect(faceRect, rad, top);
         if (look != ButtonLook.Disabled)
@@ -115,41 +110,41 @@ internal static class UiPainter
         t = Math.Clamp(t, 0f, 1f);
         float trackH = MathF.Max(6 * s, MathF.Min(r.Height * 0.4f, 14 * s));
         var track = new Rectangle(r.X, r.Y + (r.Height - trackH) * 0.5f, r.Width, trackH);
-        RoundedRect(track, trackH * 0.5f, UiStyle.Track);
-        if (t > 0) RoundedRect(new Rectangle(track.X, track.Y, MathF.Max(trackH, track.Width * t), trackH), trackH * 0.5f, interactable ? fill : UiStyle.DisabledFace);
+        RoundedRect(track, trackH * 0.5f, Paint.Track);
+        if (t > 0) RoundedRect(new Rectangle(track.X, track.Y, MathF.Max(trackH, track.Width * t), trackH), trackH * 0.5f, interactable ? fill : Paint.DisabledFace);
         float knob = MathF.Min(r.Height, 30 * s) * 0.5f;
         var c = new Vector2(track.X + track.Width * t, track.Y + trackH * 0.5f);
-        Rl.DrawCircleV(c + new Vector2(0, 2 * s), knob, UiStyle.Shadow);
-        Rl.DrawCircleV(c, knob, interactable ? UiStyle.Text : UiStyle.DisabledText);
-        Rl.DrawCircleV(c, knob * 0.45f, interactable ? fill : UiStyle.DisabledFace);
+        Rl.DrawCircleV(c + new Vector2(0, 2 * s), knob, Paint.Shadow);
+        Rl.DrawCircleV(c, knob, interactable ? Paint.Text : Paint.DisabledText);
+        Rl.DrawCircleV(c, knob * 0.45f, interactable ? fill : Paint.DisabledFace);
     }
 
     /// <summary>A pill switch; <paramref name="t"/> runs 0 (off) to 1 (on) so it can ease.</summary>
     public static void Toggle(Rectangle r, float t, bool interactable, float s)
     {
         float h = r.Height;
-        var on = interactable ? UiStyle.Success : UiStyle.DisabledFace;
+        var on = interactable ? Paint.Success : Paint.DisabledFace;
         var off = new Color(44, 56, 92, 255);
         var bg = new Color(
             (byte)(off.R + (on.R - off.R) * t), (byte)(off.G + (on.G - off.G) * t), (byte)(off.B + (on.B - off.B) * t), (byte)255);
         RoundedRect(r, h * 0.5f, bg);
         float knobR = h * 0.5f - 3 * s;
         var c = new Vector2(r.X + h * 0.5f + (r.Width - h) * t, r.Y + h * 0.5f);
-        Rl.DrawCircleV(c + new Vector2(0, 1.5f * s), knobR, UiStyle.Shadow);
-        Rl.DrawCircleV(c, knobR, interactable ? UiStyle.Text : UiStyle.DisabledText);
+        Rl.DrawCircleV(c + new Vector2(0, 1.5f * s), knobR, Paint.Shadow);
+        Rl.DrawCircleV(c, knobR, interactable ? Paint.Text : Paint.DisabledText);
     }
 
     /// <summary>A tick box: rounded square, check mark when on.</summary>
     public static void CheckBox(Rectangle r, bool on, float s)
     {
-        RoundedRect(r, 6 * s, on ? UiStyle.Success : UiStyle.Track);
-        RoundedOutline(r, 6 * s, 2 * s, on ? UiStyle.Success : UiStyle.PanelBorder);
+        RoundedRect(r, 6 * s, on ? Paint.Success : Paint.Track);
+        RoundedOutline(r, 6 * s, 2 * s, on ? Paint.Success : Paint.PanelRim);
         if (!on) return;
         var a = new Vector2(r.X + r.Width * 0.22f, r.Y + r.Height * 0.52f);
         var b = new Vector2(r.X + r.Width * 0.42f, r.Y + r.Height * 0.72f);
         var c = new Vector2(r.X + r.Width * 0.78f, r.Y + r.Height * 0.30f);
-        Rl.DrawLineEx(a, b, 4 * s, UiStyle.Text);
-        Rl.DrawLineEx(b, c, 4 * s, UiStyle.Text);
+        Rl.DrawLineEx(a, b, 4 * s, Paint.Text);
+        Rl.DrawLineEx(b, c, 4 * s, Paint.Text);
     }
 
     /// <summary>The part of a texture (or plain colour) left of the fill amount.</summary>

@@ -92,7 +92,18 @@ public sealed class MessageDispatcher
         }
     }
 
-    private static Action<Component, object?>? Build(Type type, string method)
+    /// <summary>
+    /// Whether components of this type have the operation, and the type of the one parameter it takes
+    /// (null for an operation without one): the overload a message would call.
+    /// </summary>
+    public static bool TryGetOperation(Type type, string method, out Type? parameter)
+    {
+        var m = Choose(type, method);
+        parameter = m is null ? null : m.GetParameters() is { Length: 1 } ps ? ps[0].ParameterType : null;
+        return m is not null;
+    }
+
+    private static MethodInfo? Choose(Type type, string method)
     {
         MethodInfo? best = null;
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
@@ -107,6 +118,12 @@ public sealed class MessageDispatcher
             }
             if (best is not null) break;
         }
+        return best;
+    }
+
+    private static Action<Component, object?>? Build(Type type, string method)
+    {
+        var best = Choose(type, method);
         if (best is null) return null;
 
         var target = Expression.Parameter(typeof(Component), "c");

@@ -13,6 +13,9 @@ public static class PreloadingScene
 {
     public const string Name = "Preloading";
 
+    /// <summary>The scene's panels, under assets/ui.</summary>
+    public const string PanelFile = "preloading.json";
+
     /// <summary>The first car turning slowly on a lit disc between the title and the loading bar.</summary>
     private static void BuildShowcase()
     {
@@ -46,43 +49,19 @@ public static class PreloadingScene
         var controller = canvas.AddComponent<preloadingscene>();
         controller.can_show_direct_rate_us = true;
 
-        Ui.Label(canvas, "Title", "KORVANTIS", Ui.Top, new Vector2(0, 50), new Vector2(900, 110), UiStyle.TitleSize + 24, UiStyle.Gold).fontStyle = FontStyle.Bold;
-        Ui.Label(canvas, "Subtitle", "STUNT RACING", Ui.Top, new Vector2(0, 150), new Vector2(900, 50), UiStyle.HeadingSize, UiStyle.TextDim);
-
-        // Loading bar (shown once consent is settled)
-        var loadingPanel = Ui.Fill(canvas, "loading_panel", 0f, active: false);
-        var bar = Ui.Bar(loadingPanel, "Bar", Ui.Bottom, new Vector2(0, -120), new Vector2(720, 34), UiStyle.Primary);
-        Ui.Label(loadingPanel, "LoadingLabel", "LOADING", Ui.Bottom, new Vector2(0, -170), new Vector2(400, 40), UiStyle.BodySize, UiStyle.TextDim);
-        var fake = loadingPanel.AddComponent<fake_loading>();
-        fake.buttonToLoad = bar;
-        fake.preloadingscene_script = controller;
-
-        // Consent dialog
-        var dialog = Ui.Screen(canvas, "dialog", UiStyle.Scrim, active: false);
-        var card = Ui.Card(dialog, "Card", Ui.Center, new Vector2(0, 70), new Vector2(760, 380));
-        Ui.Label(card, "Heading", "YOUR PRIVACY", Ui.Top, new Vector2(0, 36), new Vector2(680, 60), UiStyle.HeadingSize, UiStyle.Gold).fontStyle = FontStyle.Bold;
-        var body = Ui.Label(card, "Body",
-            "Korvantis is free because of ads. May our ad partners use data about this device to show you ads that suit you? You can still play either way.",
-            Ui.Top, new Vector2(0, 112), new Vector2(660, 150), UiStyle.BodySize, UiStyle.Text, TextAnchor.UpperCenter);
-        body.wrap = true;
-        var decline = Ui.Button(card, "decline_btn", "NO, THANKS", Ui.Bottom, new Vector2(-170, -44), new Vector2(280, 76), canvas, nameof(preloadingscene.yes_consent), 0, UiStyle.Secondary);
-        var accept = Ui.Button(card, "accept_btn", "I AGREE", Ui.Bottom, new Vector2(170, -44), new Vector2(280, 76), canvas, nameof(preloadingscene.yes_consent), 1);
-
-        // Reminder reward
-        var notification = Ui.Screen(canvas, "notification_panel", UiStyle.Scrim, active: false);
-        var ncard = Ui.Card(notification, "Card", Ui.Center, Vector2.Zero, new Vector2(620, 340));
-        Ui.Label(ncard, "Heading", "WELCOME BACK!", Ui.Top, new Vector2(0, 60), new Vector2(560, 60), UiStyle.HeadingSize, UiStyle.Gold).fontStyle = FontStyle.Bold;
-        Ui.Label(ncard, "Reward", "+500 COINS", Ui.Center, new Vector2(0, -10), new Vector2(560, 70), UiStyle.TitleSize, UiStyle.Text).fontStyle = FontStyle.Bold;
-        var collect = Ui.Button(ncard, "close_btn", "COLLECT", Ui.Bottom, new Vector2(0, -60), new Vector2(260, 76), canvas, nameof(preloadingscene.close_notification_reward), null, UiStyle.Success);
-
-        foreach (var b in new[] { decline, accept, collect }) b.onClick.Bind(camera, nameof(play_btn_Sound.Click));
+        var panel = PanelBuilder.Load(PanelFile, canvas, new PanelTargets { { "controller", canvas }, { "click", camera } });
+        if (panel.Get<fake_loading>("loading_panel") is { } fake)
+        {
+            fake.buttonToLoad = panel.Get<Image>("loading_panel/Bar/Fill");
+            fake.preloadingscene_script = controller;
+        }
 
         var dateChecker = new GameObject("date_checker");
         dateChecker.AddComponent<read_date>();
 
-        controller.loading_panel = loadingPanel;
-        controller.dialog = dialog;
-        controller.notification_panel = notification;
+        controller.loading_panel = panel.Find("loading_panel");
+        controller.dialog = panel.Find("dialog");
+        controller.notification_panel = panel.Find("notification_panel");
         controller.date_checker = dateChecker;
     }
 }

@@ -44,29 +44,46 @@ public static class Ui
     public static GameObject Screen(GameObject parent, string name, Color? color = null, bool active = true)
     {
         var go = Fill(parent, name, 0f, active);
-        go.AddComponent<Image>().color = color ?? UiStyle.Scrim;
+        DressScreen(go, color ?? UiStyle.Scrim);
         return go;
+    }
+
+    public static Image DressScreen(GameObject go, Color color)
+    {
+        var img = go.AddComponent<Image>();
+        img.color = color;
+        return img;
     }
 
     /// <summary>A rounded card in the game's panel look.</summary>
     public static GameObject Card(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool active = true)
     {
         var go = Node(parent, name, anchor, position, size, active);
+        DressCard(go);
+        return go;
+    }
+
+    public static Image DressCard(GameObject go)
+    {
         var img = go.AddComponent<Image>();
         img.color = UiStyle.Panel;
         img.type = ImageType.Sliced;
         img.cornerRadius = UiStyle.Radius;
-        return go;
+        return img;
     }
 
     public static Text Label(GameObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
                              int fontSize = UiStyle.BodySize, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter)
     {
-        var go = Node(parent, name, anchor, position, size);
+        return DressLabel(Node(parent, name, anchor, position, size), text, fontSize, color ?? UiStyle.Text, align);
+    }
+
+    public static Text DressLabel(GameObject go, string text, int fontSize, Color color, TextAnchor align)
+    {
         var t = go.AddComponent<Text>();
         t.text = text;
         t.fontSize = fontSize;
-        t.color = color ?? UiStyle.Text;
+        t.color = color;
         t.alignment = align;
         return t;
     }
@@ -78,20 +95,27 @@ public static class Ui
     public static Button Button(GameObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
                                 GameObject target, string operation, object? argument = null, Color? color = null)
     {
-        var go = Node(parent, name, anchor, position, size);
+        var b = DressButton(Node(parent, name, anchor, position, size), size, caption, color ?? UiStyle.Primary);
+        if (operation.Length > 0) b.onClick.Bind(target, operation, argument);
+        return b;
+    }
+
+    /// <summary>A rounded button face with a bold caption (child "Text") that shrinks to fit.</summary>
+    public static Button DressButton(GameObject go, Vector2 size, string caption, Color color,
+                                     int captionSize = UiStyle.ButtonSize, Color? captionColor = null)
+    {
         var img = go.AddComponent<Image>();
-        img.color = color ?? UiStyle.Primary;
+        img.color = color;
         img.type = ImageType.Sliced;
         img.cornerRadius = size.Y / 2.6f;
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
-        if (operation.Length > 0) b.onClick.Bind(target, operation, argument);
         if (caption.Length > 0)
         {
-            var label = Label(go, "Text", caption, Center, Vector2.Zero, size - new Vector2(16, 8), UiStyle.ButtonSize, UiStyle.PrimaryText);
+            var label = Label(go, "Text", caption, Center, Vector2.Zero, size - new Vector2(16, 8), captionSize, captionColor ?? UiStyle.PrimaryText);
             label.fontStyle = FontStyle.Bold;
             label.bestFit = true;
-            label.maxFontSize = UiStyle.ButtonSize;
+            label.maxFontSize = captionSize;
         }
         return b;
     }
@@ -99,7 +123,11 @@ public static class Ui
     /// <summary>A horizontal bar: a dark track with a filled image on top; returns the fill.</summary>
     public static Image Bar(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fill)
     {
-        var track = Node(parent, name, anchor, position, size);
+        return DressBar(Node(parent, name, anchor, position, size), size, fill);
+    }
+
+    public static Image DressBar(GameObject track, Vector2 size, Color fill)
+    {
         var bg = track.AddComponent<Image>();
         bg.color = UiStyle.BarTrack;
         bg.type = ImageType.Sliced;
@@ -117,7 +145,11 @@ public static class Ui
     /// <summary>A ring that empties clockwise: a dark track with a radial fill on top; returns the fill.</summary>
     public static Image Ring(GameObject parent, string name, Vector2 anchor, Vector2 position, float diameter, Color fill)
     {
-        var track = Node(parent, name, anchor, position, new Vector2(diameter, diameter));
+        return DressRing(Node(parent, name, anchor, position, new Vector2(diameter, diameter)), diameter, fill);
+    }
+
+    public static Image DressRing(GameObject track, float diameter, Color fill)
+    {
         var bg = track.AddComponent<Image>();
         bg.color = UiStyle.BarTrack;
         bg.type = ImageType.Sliced;
@@ -135,18 +167,28 @@ public static class Ui
     public static GameObject Plate(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool active = true)
     {
         var go = Node(parent, name, anchor, position, size, active);
+        DressPlate(go);
+        return go;
+    }
+
+    public static Image DressPlate(GameObject go)
+    {
         var img = go.AddComponent<Image>();
         img.color = UiStyle.HudPlate;
         img.type = ImageType.Sliced;
         img.cornerRadius = UiStyle.Radius;
         img.raycastTarget = false; // read-outs never catch a touch meant for the controls below
-        return go;
+        return img;
     }
 
     /// <summary>A plain image (a flat colour, or a rounded panel when <paramref name="radius"/> is above 0).</summary>
     public static Image Image(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius = 0f, bool active = true)
     {
-        var go = Node(parent, name, anchor, position, size, active);
+        return DressImage(Node(parent, name, anchor, position, size, active), color, radius);
+    }
+
+    public static Image DressImage(GameObject go, Color color, float radius)
+    {
         var img = go.AddComponent<Image>();
         img.color = color;
         if (radius > 0f)
@@ -160,8 +202,7 @@ public static class Ui
     /// <summary>A slider from 0 to 1 whose changes send <paramref name="operation"/> to <paramref name="target"/>.</summary>
     public static Slider Slider(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, GameObject target, string operation)
     {
-        var go = Node(parent, name, anchor, position, size);
-        var s = go.AddComponent<Slider>();
+        var s = Node(parent, name, anchor, position, size).AddComponent<Slider>();
         s.minValue = 0f;
         s.maxValue = 1f;
         s.onValueChanged.Bind(target, operation);
@@ -180,13 +221,17 @@ public static class Ui
                                          GameObject target, string operation, object? argument = null, Color? color = null)
     {
         var b = Button(parent, name, captionKey, anchor, position, size, target, operation, argument, color);
-        var caption = b.gameObject.GetComponentInChildren<Text>(true);
-        if (caption is not null)
-        {
-            Localise(caption);
-            // one-word captions shrink to fit rather than break inside the word in another language
-            if (!captionKey.Contains(' ')) caption.wrap = false;
-        }
+        LocaliseCaption(b, captionKey);
         return b;
+    }
+
+    /// <summary>Makes a button's caption follow the selected language.</summary>
+    public static void LocaliseCaption(Button b, string captionKey)
+    {
+        var caption = b.gameObject.GetComponentInChildren<Text>(true);
+        if (caption is null) return;
+        Localise(caption);
+        // one-word captions shrink to fit rather than break inside the word in another language
+        if (!captionKey.Contains(' ')) caption.wrap = false;
     }
 }

@@ -1,0 +1,197 @@
+using System.Text.Json.Nodes;
+using CsCheck;
+using Korvantis.Engine;
+using Korvantis.Engine.UI;
+
+namespace Korvantis.Tests.Content;
+
+/// <summary>A scene object a panel binds to; records what it received.</summary>
+internal sealed class PanelProbe : Component
+{
+    public readonly List<string> Calls = new();
+    public void pick(int choice) => Calls.Add("pick " + choice);
+    public void sound(GameObject button) => Calls.Add("sound " + button.name);
+    public void volume(float v) => Calls.Add("volume " + v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void close() => Calls.Add("close");
+}
+
+public sealed class PanelFileTests : IDisposable
+{
+    private readonly GameFixture _g = new();
+
+    public void Dispose() => _g.Dispose();
+
+    private static readonly PanelLibrary Library = new(
+        PanelLibrary.ParseStyles("""
+        { "styles": {
+            "heading": { "font_size": "heading", "color": "gold", "bold": true },
+            "heading_dim": { "base": "heading", "color": "text_dim" },
+            "button_secondary": { "color": "secondary" } } }
+        """, "styles.json"),
+        PanelLibrary.ParseTemplates("""
+        { "templates": {
+            "heading": { "params": { "text": null, "y": 60 },
+                         "node": { "name": "Heading", "kind": "label", "anchor": "top", "position": [0, "{y}"], "size": [500, 60],
+                                   "style": "heading", "key": "{text}" } },
+            "chime_button": { "params": { "style": "button_secondary" },
+                              "node": { "name": "button", "kind": "button", "style": "{style}",
+                                        "bindings": [ { "target": "scene", "operation": "sound", "argument": "$self" } ] } } } }
+        """, "templates.json"));
+
+    // A panel that passes every check; each broken case below changes one thing in it.
+    private const string Good = """
+    {
+      "nodes": [
+        { "name": "dialog", "kind": "screen", "active": false, "children": [
+          { "name": "Card", "kind": "card", "size": [600, 400], "children": [
+            { "template": "heading", "params": { "text": "RATE US" } },
+            { "name": "Body", "kind": "label", "anchor": "top", "position": [0, 120], "size": [500, 80], "style": "heading_dim", "font_size": 20, "text": "99%" },
+            { "template": "chime_button", "name": "ok_btn", "text": "OK", "anchor": "bottom", "position": [0, -40], "size": [240, 76],
+              "bindings": [ { "target": "scene", "operation": "pick", "argument": 2 } ] },
+            { "name": "volume", "kind": "slider", "anchor": "bottom", "position": [0, -140], "size": [300, 40], "value": 0.5,
+              "bindings": [ { "target": "scene", "operation": "volume" } ] }
+          ] }
+        ] },
+        { "name": "hud", "kind": "plate", "anchor": "top_left", "position": [10, 10], "size": [200, 60], "children": [
+          { "name": "bar", "kind": "bar", "size": [180, 20], "color": "success" }
+        ] }
+      ]
+    }
+    """;
+
+    private static string Edit(Action<JsonObject> change)
+    {
+        var o = JsonNode.Parse(Good)!.AsObject();
+        change(o);
+        return o.ToJsonString();
+    }
+
+    private static JsonObject Dialog(JsonObject root) => root["nodes"]![0]!.AsObject();
+    private static JsonObject CardChild(JsonObject root, int i) => root["nodes"]![0]!["children"]![0]!["children"]![i]!.AsObject();
+
+    private (GameObject scene, PanelProbe probe, PanelTargets targets) Scene()
+    {
+        var scene = new GameObject("scene");
+        var probe = scene.AddComponent<PanelProbe>();
+        return (scene, probe, new PanelTargets { { "scene", scene } });
+    }
+
+    [Fact]
+    public void A_good_file_builds_its_nodes_looks_templates_and_bindings()
+    {
+        var (_, probe, targets) = Scene();
+        var canvas = Ui.Canvas("Canvas");
+        var panel = PanelBuilder.Load(Good, "good.json", canvas, targets, Library);
+        Assert.True(panel.Loaded);
+        Assert.DoesNotContain(_g.World.LogHistory.Lines, l => l.Level == LogLevel.Error);
+
+        Assert.False(panel.Find("dialog")!.activeSelf);
+        var heading = panel.Get<Text>("dialog/Card/Heading")!;
+        Assert.Equal(("RATE US", UiStyle.HeadingSize, UiStyle.Gold, FontStyle.Bold), (heading.text, heading.fontSize, heading.color, heading.fontStyle));
+        Assert.NotNull(heading.GetComponent<Langauge_Changer_UI_Text>()); // a key is translated
+        Assert.Equal(60f, heading.GetComponent<RectTransform>()!.anchoredPosition.Y); // the template's default parameter
+
+        // the style's base, the style, then the node's own field
+        var body = panel.Get<Text>("dialog/Card/Body")!;
+        Assert.Equal((20, UiStyle.TextDim, FontStyle.Bold), (body.fontSize, body.color, body.fontStyle));
+        Assert.Null(body.GetComponent<Langauge_Changer_UI_Text>()); // plain text stays as written
+
+        Assert.Equal("OK", panel.Get<Text>("dialog/Card/ok_btn/Text")!.text); // a part the button kind builds itself
+        Assert.Equal(UiStyle.Secondary, panel.Get<Image>("dialog/Card/ok_btn")!.color);
+        Assert.Equal(UiStyle.Success, panel.Get<Image>("hud/bar/Fill")!.color);
+
+        panel.Find("dialog")!.SetActive(true);
+        Assert.True(panel.Get<Button>("dialog/Card/ok_btn")!.Click());
+        panel.Get<Slider>("dialog/Card/volume")!.value = 0.25f;
+        // the template's binding comes first, then the node's own
+        Assert.Equal(["sound ok_btn", "pick 2", "volume 0.25"], probe.Calls);
+
+        Assert.Throws<KeyNotFoundException>(() => panel.Find("dialog/Crad"));
+    }
+
+    public static TheoryData<string, string, string> BrokenFiles() => new()
+    {
+        { "{ \"nodes\": [ { \"name\": \"a\", ", "(file)", "is not valid JSON" },
+        { Edit(o => Dialog(o)["kind"] = "popup"), "dialog", "kind: unknown kind \"popup\"" },
+        { Edit(o => CardChild(o, 1)["style"] = "body_huge"), "dialog/Card/Body", "style: unknown style \"body_huge\"" },
+        { Edit(o => CardChild(o, 1)["color"] = "#FF0000"), "dialog/Card/Body", "color: \"#FF0000\" is not a palette colour" },
+        { Edit(o => CardChild(o, 2)["bindings"]![0]!["operation"] = "pik"), "dialog/Card/ok_btn", "bindings[1]: nothing on \"scene\" receives \"pik\"" },
+        { Edit(o => CardChild(o, 2)["bindings"]![0]!["argument"] = true), "dialog/Card/ok_btn", "bindings[1].argument: a Boolean does not fit its Int32 parameter" },
+        { Edit(o => CardChild(o, 2)["bindings"]![0]!["target"] = "menu"), "dialog/Card/ok_btn", "bindings[1].target: \"menu\" is not a target of this scene" },
+        { Edit(o => CardChild(o, 3)["bindings"]![0]!["operation"] = "close"), "dialog/Card/volume", "bindings[0].argument: the operation takes no argument" },
+        { Edit(o => CardChild(o, 0)["params"]!["txt"] = "X"), "dialog/Card/[0]", "params.txt: template \"heading\" has no parameter \"txt\"" },
+        { Edit(o => CardChild(o, 0)["params"] = new JsonObject()), "dialog/Card/[0]", "params: template \"heading\" needs parameter \"text\"" },
+        { Edit(o => CardChild(o, 0)["params"]!["y"] = "high"), "dialog/Card/Heading", "position[1]: must be a number" },
+        { Edit(o => CardChild(o, 0)["template"] = "title"), "dialog/Card/[0]", "template: no template named \"title\"" },
+        { Edit(o => CardChild(o, 1)["name"] = "ok_btn"), "dialog/Card/ok_btn", "name: another node beside it is also called \"ok_btn\"" },
+        { Edit(o => CardChild(o, 1)["positon"] = new JsonArray(0, 0)), "dialog/Card/Body", "unknown field \"positon\"" },
+        { Edit(o => CardChild(o, 1).Remove("size")), "dialog/Card/Body", "size: missing" },
+        { Edit(o => Dialog(o)["components"] = new JsonArray("Rigidbody")), "dialog", "components[0]: \"Rigidbody\" is not a component of the game" },
+        { new string(' ', PanelJson.MaxFileChars + 1), "(file)", "the limit is" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_file_is_one_line_naming_file_and_node_and_builds_nothing(string json, string node, string reason)
+    {
+        var (_, _, targets) = Scene();
+        var canvas = Ui.Canvas("Canvas");
+        var broken = PanelBuilder.Load(json, "broken.json", canvas, targets, Library);
+        var other = PanelBuilder.Load(Good, "good.json", canvas, targets, Library);
+
+        var errors = _g.World.LogHistory.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
+        var line = Assert.Single(errors);
+        Assert.StartsWith("panel file rejected: broken.json: " + node + ": ", line);
+        Assert.Contains(reason, line);
+        Assert.False(broken.Loaded);
+        Assert.Null(broken.Find("dialog"));
+        // only the good file's two top-level nodes were built
+        Assert.True(other.Loaded);
+        Assert.Equal(["dialog", "hud"], canvas.transform.children.Select(c => c.gameObject.name));
+    }
+
+    [Fact]
+    public void Nesting_and_template_loops_are_bounded()
+    {
+        var (_, _, targets) = Scene();
+        JsonObject deep = new() { ["name"] = "leaf", ["kind"] = "panel", ["anchor"] = "fill" };
+        for (int i = 0; i <= PanelFile.MaxDepth + 1; i++)
+            deep = new JsonObject { ["name"] = "n" + i, ["kind"] = "panel", ["anchor"] = "fill", ["children"] = new JsonArray(deep) };
+        var e = Assert.Throws<PanelFileException>(() => PanelFile.Parse(new JsonObject { ["nodes"] = new JsonArray(deep) }.ToJsonString(), "deep.json", targets, Library));
+        Assert.Contains("nest deeper than", e.Reason);
+
+        const string loop = """
+        { "templates": { "a": { "node": { "template": "b" } }, "b": { "node": { "template": "a" } } },
+          "nodes": [ { "template": "a" } ] }
+        """;
+        e = Assert.Throws<PanelFileException>(() => PanelFile.Parse(loop, "loop.json", targets, Library));
+        Assert.Equal(("[0]", "template: templates nest deeper than " + PanelFile.MaxTemplateNesting), (e.Node, e.Reason));
+    }
+
+    [Fact]
+    public void A_damaged_file_is_rejected_or_read_never_thrown_through()
+    {
+        var (_, _, targets) = Scene();
+        // cut the good file short, or overwrite one character with JSON punctuation or a letter
+        var gen = Gen.Select(Gen.Int[0, Good.Length - 1], Gen.Int[0, Good.Length - 1], Gen.Char["{}[]\":,0aZ-"], Gen.Bool)
+            .Select((at, end, c, cut) => cut ? Good[..Math.Min(at, end)] : Good[..at] + c + Good[(at + 1)..]);
+        gen.Sample(json =>
+        {
+            try { PanelFile.Parse(json, "fuzz.json", targets, Library); }
+            catch (PanelFileException) { }
+        }, iter: 400);
+    }
+}
+
+public class ShippedPanelTests
+{
+    [Theory]
+    [InlineData(PreloadingScene.Name)]
+    public void The_shipped_scenes_load_every_panel_file(string scene)
+    {
+        using var g = new GameFixture(startScene: scene);
+        g.Start();
+        g.Host.RunFrames(2);
+        Assert.Equal("", string.Join("\n", g.World.LogHistory.Lines.Where(l => l.Message.Contains("panel file rejected")).Select(l => l.Message)));
+    }
+}

@@ -15,13 +15,12 @@ public static class Launcher
     /// <summary>Creates a world with the game's scenes registered and the first scene chosen by the options.</summary>
     public static GameWorld CreateWorld(GameOptions options, SavedValueStore store)
     {
-        ClassWideState.ResetAll();
-        PlatformServices.Reset();
+        // class-wide values start fresh with each world (see ClassWide<T>); these are the run's own
+        var world = new GameWorld(store, options.Dev);
         BuildSettings.PromoUrlOverride = options.PromoUrl;
         BuildSettings.GeoIpUrlOverride = options.GeoIpUrl;
         Application.identifier = BuildSettings.PackageId;
         Platform.Audio.SoundObjectRules.AddSoundSettingControl = static go => go.AddComponent<audiopausecsharp>();
-        var world = new GameWorld(store, options.Dev);
         if (options.Platform is not null) world.PlatformName = options.Platform;
         SceneRegistry.RegisterAll(world);
         return world;

@@ -11,7 +11,6 @@ internal sealed class GameFixture : IDisposable
     public GameFixture(bool dev = false, SavedValueStore? store = null, string? startScene = null)
     {
         Log.EchoToConsole = false;
-        SystemClock.Reset();
         Options = new GameOptions { Headless = true, Dev = dev, Scene = startScene };
         World = Launcher.CreateWorld(Options, store ?? SavedValueStore.InMemory());
         Host = new HeadlessHost(World);
@@ -41,7 +40,6 @@ internal sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
-        SystemClock.Reset();
         World.Dispose();
     }
 }

@@ -1,37 +1,40 @@
+using System.Collections.Concurrent;
+
 namespace Korvantis.Engine.Audio;
 
 /// <summary>
 /// The game's sounds by name: <c>AudioLibrary.Get("checkpoint")</c> loads <c>assets/sounds/checkpoint.wav</c>
 /// once and hands out the same clip afterwards. A missing or damaged file logs one line and gives null,
-/// which every source treats as "play nothing".
+/// which every source treats as "play nothing". Each world has its own folder; loaded clips are
+/// shared by every world, by file.
 /// </summary>
 public static class AudioLibrary
 {
-    private static readonly Dictionary<string, AudioClip?> s_cache = new(StringComparer.Ordinal);
-    private static string? s_root;
+    [ProcessWide] private static readonly ConcurrentDictionary<string, AudioClip?> s_cache = new(StringComparer.Ordinal);
+    [ProcessWide] private static readonly Lazy<string> s_defaultRoot = new(FindDefaultRoot);
+
+    private sealed class Values { public string? root; }
 
     /// <summary>
-    /// The folder the sounds are read from. By default <c>assets/sounds</c> beside the program, or the
-    /// first such folder above it (so tests and tools run from their build folders find the repository's).
+    /// The folder the running world reads its sounds from. By default <c>assets/sounds</c> beside the
+    /// program, or the first such folder above it (so tests and tools run from their build folders find
+    /// the repository's).
     /// </summary>
     public static string Root
     {
-        get => s_root ??= FindDefaultRoot();
-        set
-        {
-            s_root = value;
-            s_cache.Clear();
-        }
+        get => ClassWide<Values>.CurrentOrInitial.root ?? s_defaultRoot.Value;
+        set => ClassWide<Values>.Current.root = value;
     }
 
     /// <summary>The clip called <paramref name="name"/> (file name without ".wav"), or null.</summary>
     public static AudioClip? Get(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        if (s_cache.TryGetValue(name, out var cached)) return cached;
-        var clip = Load(name);
-        s_cache[name] = clip;
-        return clip;
+        string root = Root;
+        string key = root + "\0" + name;
+        if (s_cache.TryGetValue(key, out var cached)) return cached;
+        var clip = Load(root, name);
+        return s_cache.GetOrAdd(key, clip);
     }
 
     /// <summary>Names of every sound in <see cref="Root"/>, sorted.</summary>
@@ -48,7 +51,7 @@ public static class AudioLibrary
     /// <summary>Forgets every loaded clip (the next <see cref="Get"/> reads the file again).</summary>
     public static void Clear() => s_cache.Clear();
 
-    private static AudioClip? Load(string name)
+    private static AudioClip? Load(string root, string name)
     {
         // names are plain file names: nothing from outside may walk out of the sounds folder
         if (name.IndexOfAny(['/', '\\']) >= 0 || name.Contains("..", StringComparison.Ordinal))
@@ -56,7 +59,7 @@ public static class AudioLibrary
             Log.Error("audio: '" + name + "' is not a sound name");
             return null;
         }
-        string path = Path.Combine(Root, name + ".wav");
+        string path = Path.Combine(root, name + ".wav");
         try
         {
             long length = new FileInfo(path).Length;

@@ -9,12 +9,12 @@ public sealed class AudioListener : Component
     /// <summary>The game's master level: about 2 dB of headroom, so a voice peaking near full scale over two revving engines stays clean.</summary>
     public const float DefaultVolume = 0.8f;
 
-    private static float s_volume = DefaultVolume;
+    private sealed class Values { public float volume = DefaultVolume; }
 
-    /// <summary>Master volume applied by every device and the mixer, 0 to 1.</summary>
+    /// <summary>Master volume of the running world, applied by every device and the mixer, 0 to 1.</summary>
     public static float volume
     {
-        get => s_volume;
-        set => s_volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        get => ClassWide<Values>.Current.volume;
+        set => ClassWide<Values>.Current.volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 }

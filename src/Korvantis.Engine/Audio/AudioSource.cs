@@ -19,7 +19,7 @@ namespace Korvantis.Engine.Audio;
 public sealed class AudioSource : Component
 {
     private const int MaxOneShots = 32;
-    private static long s_nextVoiceId;
+    [ProcessWide] private static long s_nextVoiceId; // voice ids are unique across worlds; taken with Interlocked
 
     private AudioClip? _clip;
     private float _volume = 1f;
@@ -123,8 +123,14 @@ public sealed class AudioSource : Component
     /// <summary>Raised when the clip or a one-shot starts, with its volume scale (1 for the clip); tests listen to it.</summary>
     public event Action<AudioClip, float>? Started;
 
-    /// <summary>Raised for every source when its clip or a one-shot starts (recordings, tests and debug overlays use it).</summary>
-    public static event Action<AudioSource, AudioClip, float>? AnyStarted;
+    private sealed class Listeners { public Action<AudioSource, AudioClip, float>? AnyStarted; }
+
+    /// <summary>Raised for every source of the running world when its clip or a one-shot starts (recordings, tests and debug overlays use it).</summary>
+    public static event Action<AudioSource, AudioClip, float>? AnyStarted
+    {
+        add => ClassWide<Listeners>.Current.AnyStarted += value;
+        remove => ClassWide<Listeners>.Current.AnyStarted -= value;
+    }
 
     /// <summary>Starts <see cref="clip"/> from the beginning. One-shots already sounding go on.</summary>
     public void Play()
@@ -137,9 +143,9 @@ public sealed class AudioSource : Component
         }
         _mainActive = true;
         _mainStart = Clock();
-        _mainId = ++s_nextVoiceId;
+        _mainId = Interlocked.Increment(ref s_nextVoiceId);
         Started?.Invoke(_clip, 1f);
-        AnyStarted?.Invoke(this, _clip, 1f);
+        ClassWide<Listeners>.Current.AnyStarted?.Invoke(this, _clip, 1f);
     }
 
     /// <summary>Stops the clip and every one-shot.</summary>
@@ -189,10 +195,10 @@ public sealed class AudioSource : Component
             Clip = oneShotClip,
             Scale = float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale),
             Start = Clock(),
-            Id = ++s_nextVoiceId,
+            Id = Interlocked.Increment(ref s_nextVoiceId),
         };
         Started?.Invoke(oneShotClip, volumeScale);
-        AnyStarted?.Invoke(this, oneShotClip, volumeScale);
+        ClassWide<Listeners>.Current.AnyStarted?.Invoke(this, oneShotClip, volumeScale);
     }
 
     // ------------------------------------------------------------------ lifecycle

@@ -574,7 +574,7 @@ public sealed class ScriptRunner
         if (dot <= 0 || dot == reference.Length - 1) throw new ScriptError("'" + reference + "' is not TYPE.MEMBER");
     }
 
-    private static readonly Dictionary<string, Type?> TypeCache = new(StringComparer.Ordinal);
+    [ProcessWide] private static readonly Dictionary<string, Type?> TypeCache = new(StringComparer.Ordinal); // filled under its lock
 
     public static Type? ResolveType(string name)
     {

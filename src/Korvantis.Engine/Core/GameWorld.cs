@@ -14,6 +14,7 @@ public sealed class GameWorld : IDisposable
 {
     [ThreadStatic] private static GameWorld? _threadCurrent;
     private static GameWorld? _current;
+    private static int _live;
 
     private readonly List<GameObject> _objects = new();
     private readonly List<GameObject> _roots = new();
@@ -25,6 +26,8 @@ public sealed class GameWorld : IDisposable
     private readonly List<GameObject> _tagScratch = new();
     private int _buildDepth;
     private bool _inFrame;
+    private object?[] _classWide = [];
+    private bool _disposed;
 
     public GameWorld(SavedValueStore? store = null, bool developmentBuild = false)
     {
@@ -35,11 +38,16 @@ public sealed class GameWorld : IDisposable
         Coroutines = new CoroutineRunner(this);
         Messages = new MessageDispatcher(this);
         Scenes = new SceneLoader(this);
+        Interlocked.Increment(ref _live);
         MakeCurrent();
     }
 
-    /// <summary>The world the game code on this thread talks to.</summary>
-    public static GameWorld? Current => _threadCurrent ?? _current;
+    /// <summary>
+    /// The world the game code on this thread talks to: the one this thread last ran, or on another
+    /// thread the only world there is. With several worlds alive (tests in parallel) a thread that has
+    /// run none gets none rather than someone else's.
+    /// </summary>
+    public static GameWorld? Current => _threadCurrent ?? (Volatile.Read(ref _live) == 1 ? _current : null);
 
     internal static GameWorld Require() => Current ?? throw new InvalidOperationException("no running world");
 
@@ -121,6 +129,17 @@ public sealed class GameWorld : IDisposable
     }
 
     internal bool InFrame => _inFrame;
+
+    /// <summary>This world's holder of class-wide values of type <typeparamref name="T"/> (see <see cref="ClassWide{T}"/>).</summary>
+    internal T ClassWideHolder<T>(int slot) where T : class, new()
+    {
+        var table = _classWide;
+        if ((uint)slot < (uint)table.Length && table[slot] is T holder) return holder;
+        if (slot >= table.Length) Array.Resize(ref _classWide, Math.Max(slot + 1, table.Length * 2));
+        holder = new T();
+        _classWide[slot] = holder;
+        return holder;
+    }
 
     private void RunUpdate()
     {
@@ -407,9 +426,12 @@ public sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Store.Commit();
         Store.Dispose();
-        if (_current == this) _current = null;
+        Interlocked.Decrement(ref _live);
+        Interlocked.CompareExchange(ref _current, null, this);
         if (_threadCurrent == this) _threadCurrent = null;
     }
 }

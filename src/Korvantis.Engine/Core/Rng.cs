@@ -1,11 +1,14 @@
 namespace Korvantis.Engine;
 
-/// <summary>The game's random numbers: one generator that tests can seed for repeatable runs.</summary>
+/// <summary>The game's random numbers: one generator per world, which tests can seed for repeatable runs.</summary>
 public static class Rng
 {
-    private static System.Random _random = new();
+    private sealed class Values { public System.Random random = new(); }
 
-    public static void Seed(int seed) => _random = new System.Random(seed);
+    private static System.Random _random => ClassWide<Values>.Current.random;
+
+    /// <summary>Restarts the running world's generator from <paramref name="seed"/>.</summary>
+    public static void Seed(int seed) => ClassWide<Values>.Current.random = new System.Random(seed);
 
     /// <summary>A whole number from <paramref name="min"/> inclusive to <paramref name="max"/> exclusive; <paramref name="min"/> when the range is empty.</summary>
     public static int Range(int min, int max) => max <= min ? min : _random.Next(min, max);

@@ -103,7 +103,7 @@ public abstract class Component : EngineObject
 /// <summary>Which per-frame methods a component type overrides, found once per type.</summary>
 internal sealed class LifecycleFlags
 {
-    private static readonly Dictionary<Type, LifecycleFlags> Cache = new();
+    [ProcessWide] private static readonly Dictionary<Type, LifecycleFlags> Cache = new(); // filled under its lock
 
     public bool HasUpdate, HasLateUpdate, HasStart;
 

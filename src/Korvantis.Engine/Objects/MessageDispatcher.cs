@@ -11,7 +11,7 @@ namespace Korvantis.Engine;
 /// </summary>
 public sealed class MessageDispatcher
 {
-    private static readonly Dictionary<(Type, string), Action<Component, object?>?> Resolved = new();
+    [ProcessWide] private static readonly Dictionary<(Type, string), Action<Component, object?>?> Resolved = new(); // filled under its lock
     private readonly GameWorld _world;
     private readonly List<Component> _scratch = new();
 

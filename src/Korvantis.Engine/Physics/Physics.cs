@@ -14,8 +14,14 @@ public static class Physics
     /// <summary>Global gravity (scenes change it; the showroom uses (0, −15, 0)).</summary>
     public static Vector3 gravity { get => W.gravity; set => W.gravity = value; }
 
+    private sealed class Values { public bool queriesHitTriggers = true; }
+
     /// <summary>Whether ray casts hit trigger colliders unless told otherwise.</summary>
-    public static bool queriesHitTriggers { get; set; } = true;
+    public static bool queriesHitTriggers
+    {
+        get => ClassWide<Values>.Current.queriesHitTriggers;
+        set => ClassWide<Values>.Current.queriesHitTriggers = value;
+    }
 
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => W.GetIgnoreLayerCollision(layer1, layer2);

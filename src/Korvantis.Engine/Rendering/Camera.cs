@@ -150,7 +150,7 @@ public sealed class Camera : Component
 /// <summary>A picture a camera renders into; shown on the UI by a raw image naming it.</summary>
 public sealed class RenderTexture
 {
-    private static readonly Dictionary<string, RenderTexture> ByName = new(StringComparer.Ordinal);
+    private sealed class Named { public readonly Dictionary<string, RenderTexture> ByName = new(StringComparer.Ordinal); }
 
     public RenderTexture(string name, int width, int height)
     {
@@ -158,7 +158,7 @@ public sealed class RenderTexture
         this.name = name;
         this.width = width;
         this.height = height;
-        lock (ByName) ByName[name] = this;
+        if (GameWorld.Current is { } world) ClassWide<Named>.Of(world).ByName[name] = this;
     }
 
     public string name { get; }
@@ -168,9 +168,7 @@ public sealed class RenderTexture
     /// <summary>Host-side handle (a GPU render target), owned by whichever host drew into it.</summary>
     public object? HostHandle { get; set; }
 
-    /// <summary>The render texture last created with this name.</summary>
+    /// <summary>The render texture last created with this name in the running world.</summary>
     public static RenderTexture? Find(string name)
-    {
-        lock (ByName) return ByName.TryGetValue(name, out var t) ? t : null;
-    }
+        => GameWorld.Current is { } world && ClassWide<Named>.Of(world).ByName.TryGetValue(name, out var t) ? t : null;
 }

@@ -84,15 +84,26 @@ public static class Application
     public static bool isDevelopmentBuild => GameWorld.Require().IsDevelopmentBuild;
     public static string platform => GameWorld.Require().PlatformName;
 
+    private sealed class Values
+    {
+        public string identifier = "com.korvantis.stunts";
+        public bool isNetworkReachable = true;
+        public Action<string>? UrlOpener;
+    }
+
+    private static Values V => ClassWide<Values>.Current;
+
     /// <summary>The running application's identifier (store package name).</summary>
-    public static string identifier { get; set; } = "com.korvantis.stunts";
+    public static string identifier { get => V.identifier; set => V.identifier = value; }
 
-    public static bool isNetworkReachable { get; set; } = true;
+    /// <summary>Whether the network can be reached (tests switch it off).</summary>
+    public static bool isNetworkReachable { get => V.isNetworkReachable; set => V.isNetworkReachable = value; }
 
+    /// <summary>Asks the running world to quit at the end of its frame.</summary>
     public static void Quit() => GameWorld.Require().Quit();
 
     /// <summary>Opens a link with the desktop's opener (set by the host; tests record the calls).</summary>
-    public static Action<string>? UrlOpener { get; set; }
+    public static Action<string>? UrlOpener { get => V.UrlOpener; set => V.UrlOpener = value; }
 
     public static void OpenURL(string url) => UrlOpener?.Invoke(url);
 }

@@ -15,8 +15,14 @@ public static class SoundObjectRules
     public const string GroupName = "All Audio Sources";
     public const string GroupTag = "All_Audio_Sources";
 
-    /// <summary>Adds the game's sound-setting control to a new sound object (set by the game at start).</summary>
-    public static Action<GameObject>? AddSoundSettingControl { get; set; }
+    private sealed class Hooks { public Action<GameObject>? AddSoundSettingControl; }
+
+    /// <summary>Adds the game's sound-setting control to a new sound object (set by the game for each world it makes).</summary>
+    public static Action<GameObject>? AddSoundSettingControl
+    {
+        get => ClassWide<Hooks>.Current.AddSoundSettingControl;
+        set => ClassWide<Hooks>.Current.AddSoundSettingControl = value;
+    }
 
     /// <summary>Creates one sound object under <paramref name="vehicle"/> and returns its source.</summary>
     public static AudioSource CreateSoundObject(GameObject vehicle, string name, AudioClip? clip, bool loop)

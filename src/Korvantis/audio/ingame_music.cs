@@ -8,7 +8,15 @@ public sealed class ingame_music : Component
 {
     public AudioClip? clip2;
     public bool flag_alarm;
-    public static bool is_alarm;
+    public static bool is_alarm { get => Shared.is_alarm; set => Shared.is_alarm = value; }
+
+    // class-wide values: each world has its own, starting from these
+    private sealed class ClassValues
+    {
+        public bool is_alarm;
+    }
+
+    private static ClassValues Shared => ClassWide<ClassValues>.Current;
 
     protected override void Start() => GetComponent<AudioSource>()?.Play();
 

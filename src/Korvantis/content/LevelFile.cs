@@ -88,8 +88,14 @@ public static class LevelFile
     /// <summary>The AI car's materialise time of a level that does not give one.</summary>
     public const float DefaultAppearanceSeconds = 3f;
 
-    /// <summary>AI car templates the race scene has.</summary>
-    public static int AiCarCount = 1;
+    /// <summary>AI car templates the race scene has (a file checked outside a running game sees the default).</summary>
+    public static int AiCarCount { get => ClassWide<ClassValues>.CurrentOrInitial.AiCarCount; set => ClassWide<ClassValues>.Current.AiCarCount = value; }
+
+    // class-wide values: each world has its own, starting from these
+    private sealed class ClassValues
+    {
+        public int AiCarCount = 1;
+    }
 
     // Limits: generous for long courses, small enough that no file can stall the race or fill memory.
     public const int MaxFileBytes = 4 * 1024 * 1024;

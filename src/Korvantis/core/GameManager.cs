@@ -9,19 +9,30 @@ namespace Korvantis;
 /// </summary>
 public sealed class GameManager : Component
 {
-    // ---- class-wide state, kept for the whole process ----
+    // ---- class-wide state, kept for the life of the game world ----
 
     /// <summary>The level to play: 1-30 first mode, 31-60 ramp mode, 61-90 pro mode.</summary>
-    public static int level_no;
+    public static int level_no { get => Shared.level_no; set => Shared.level_no = value; }
 
     /// <summary>Race scenes started since the application started.</summary>
-    public static int level_start_count;
+    public static int level_start_count { get => Shared.level_start_count; set => Shared.level_start_count = value; }
 
     /// <summary>The car whose upgrades the upgrade screen shows.</summary>
-    public static int weapon_upgrade_no;
+    public static int weapon_upgrade_no { get => Shared.weapon_upgrade_no; set => Shared.weapon_upgrade_no = value; }
 
     /// <summary>The control scheme the race uses (0 buttons, 1 tilt, 2 wheel, 3 joystick).</summary>
-    public static int car_control_type;
+    public static int car_control_type { get => Shared.car_control_type; set => Shared.car_control_type = value; }
+
+    // class-wide values: each world has its own, starting from these
+    private sealed class ClassValues
+    {
+        public int level_no;
+        public int level_start_count;
+        public int weapon_upgrade_no;
+        public int car_control_type;
+    }
+
+    private static ClassValues Shared => ClassWide<ClassValues>.Current;
 
     // ---- per race ----
 

@@ -18,9 +18,18 @@ public sealed class game_data : Component
     public int mode_is = 1;
 
     /// <summary>Set when a level ends; cleared by the main menu and the leave/restart buttons.</summary>
-    public static bool is_game_end;
+    public static bool is_game_end { get => Shared.is_game_end; set => Shared.is_game_end = value; }
 
-    private static game_data? _instance;
+    private static game_data? _instance { get => Shared._instance; set => Shared._instance = value; }
+
+    // class-wide values: each world has its own, starting from these
+    private sealed class ClassValues
+    {
+        public bool is_game_end;
+        public game_data? _instance;
+    }
+
+    private static ClassValues Shared => ClassWide<ClassValues>.Current;
 
     public static game_data? Instance
     {

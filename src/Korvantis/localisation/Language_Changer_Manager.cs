@@ -38,8 +38,17 @@ public sealed class Language_Changer_Manager : Component
     // Arabic texts shaped once per load rather than on every lookup.
     private readonly Dictionary<string, string> _shaped = new(StringComparer.Ordinal);
 
-    public static bool objCreated;
-    internal static Language_Changer_Manager? instance;
+    public static bool objCreated { get => Shared.objCreated; set => Shared.objCreated = value; }
+    internal static Language_Changer_Manager? instance { get => Shared.instance; set => Shared.instance = value; }
+
+    // class-wide values: each world has its own, starting from these
+    private sealed class ClassValues
+    {
+        public bool objCreated;
+        public Language_Changer_Manager? instance;
+    }
+
+    private static ClassValues Shared => ClassWide<ClassValues>.Current;
 
     /// <summary>The manager labels use, or null when none is alive in the running world.</summary>
     public static Language_Changer_Manager? Instance

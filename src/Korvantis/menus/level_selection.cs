@@ -9,7 +9,15 @@ namespace Korvantis;
 public sealed class mission_sel_locking : Component
 {
     /// <summary>Levels per mode.</summary>
-    public static int levels_in_mission = LevelNumbering.LevelsPerMode;
+    public static int levels_in_mission { get => Shared.levels_in_mission; set => Shared.levels_in_mission = value; }
+
+    // class-wide values: each world has its own, starting from these
+    private sealed class ClassValues
+    {
+        public int levels_in_mission = LevelNumbering.LevelsPerMode;
+    }
+
+    private static ClassValues Shared => ClassWide<ClassValues>.Current;
 
     public int levels_unlocked = 1;
     public GameObject?[] mission_locked = Array.Empty<GameObject?>();

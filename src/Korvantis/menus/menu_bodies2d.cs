@@ -14,7 +14,15 @@ public static class Physics2D
     public static readonly Vector2 DefaultGravity = new(0, -9.81f);
 
     /// <summary>2D gravity in canvas pixels per second squared (negative y falls down the screen).</summary>
-    public static Vector2 gravity = DefaultGravity;
+    public static Vector2 gravity { get => Shared.gravity; set => Shared.gravity = value; }
+
+    // class-wide values: each world has its own, starting from these
+    private sealed class ClassValues
+    {
+        public Vector2 gravity = DefaultGravity;
+    }
+
+    private static ClassValues Shared => ClassWide<ClassValues>.Current;
 
     /// <summary>Gap between two boxes along the axis where they are farthest apart; negative when they overlap.</summary>
     public static float Distance(BoxCollider2D a, BoxCollider2D b)

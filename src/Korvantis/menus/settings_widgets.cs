@@ -76,7 +76,15 @@ public sealed class sprite_switch : Component
 {
     public GameObject? Music_On, Music_Off, Sound_on, Sound_Off;
 
-    public static sprite_switch? instance;
+    public static sprite_switch? instance { get => Shared.instance; set => Shared.instance = value; }
+
+    // class-wide values: each world has its own, starting from these
+    private sealed class ClassValues
+    {
+        public sprite_switch? instance;
+    }
+
+    private static ClassValues Shared => ClassWide<ClassValues>.Current;
 
     protected override void Awake() => instance = this;
 

@@ -24,19 +24,21 @@ public sealed class links : Component
     public string amazon_app_link = "amzn://apps/android?p=" + Package;
     public string amazon_more_games = "amzn://apps/android?p=" + Package + "&showAll=1";
 
-    public static string rate_us_link = "";
-    public static string more_games_link = "";
-    public static string more_games_link1 = DeveloperPage;
-    public static string privacy_link = PrivacyPage;
+    public static string rate_us_link { get => Shared.rate_us_link; set => Shared.rate_us_link = value; }
+    public static string more_games_link { get => Shared.more_games_link; set => Shared.more_games_link = value; }
+    public static string more_games_link1 { get => Shared.more_games_link1; set => Shared.more_games_link1 = value; }
+    public static string privacy_link { get => Shared.privacy_link; set => Shared.privacy_link = value; }
 
-    /// <summary>Process-start values (a new world in tests).</summary>
-    public static void ResetClassWide()
+    // class-wide values: each world has its own, starting from these
+    private sealed class ClassValues
     {
-        rate_us_link = "";
-        more_games_link = "";
-        more_games_link1 = DeveloperPage;
-        privacy_link = PrivacyPage;
+        public string rate_us_link = "";
+        public string more_games_link = "";
+        public string more_games_link1 = DeveloperPage;
+        public string privacy_link = PrivacyPage;
     }
+
+    private static ClassValues Shared => ClassWide<ClassValues>.Current;
 
     protected override void Awake() => Apply(true);
     protected override void Start() => Apply(false);
@@ -120,7 +122,15 @@ public sealed class rate_us_check : Component
 public sealed class Share : Component
 {
     /// <summary>The native share operation, bound on Android only.</summary>
-    public static Action<string, string, string>? sharePluginClass;
+    public static Action<string, string, string>? sharePluginClass { get => Shared.sharePluginClass; set => Shared.sharePluginClass = value; }
+
+    // class-wide values: each world has its own, starting from these
+    private sealed class ClassValues
+    {
+        public Action<string, string, string>? sharePluginClass;
+    }
+
+    private static ClassValues Shared => ClassWide<ClassValues>.Current;
 
     protected override void Start()
     {

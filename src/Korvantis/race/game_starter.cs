@@ -18,10 +18,19 @@ namespace Korvantis;
 public sealed partial class game_starter : Component
 {
     /// <summary>The race is running (the player's car has been released).</summary>
-    public static bool is_Race_Begin;
+    public static bool is_Race_Begin { get => Shared.is_Race_Begin; set => Shared.is_Race_Begin = value; }
 
     /// <summary>A race has been restarted since the application started; never cleared.</summary>
-    public static bool is_level_restart;
+    public static bool is_level_restart { get => Shared.is_level_restart; set => Shared.is_level_restart = value; }
+
+    // class-wide values: each world has its own, starting from these
+    private sealed class ClassValues
+    {
+        public bool is_Race_Begin;
+        public bool is_level_restart;
+    }
+
+    private static ClassValues Shared => ClassWide<ClassValues>.Current;
 
     /// <summary>Real seconds between the start control and the countdown.</summary>
     public const float LeadInSeconds = 1.8f;

@@ -13,10 +13,19 @@ namespace Korvantis;
 public sealed partial class InGameGUI : Korvantis.Engine.Component
 {
     /// <summary>Alternation flag of the interstitial network.</summary>
-    public static bool switch_ad;
+    public static bool switch_ad { get => Shared.switch_ad; set => Shared.switch_ad = value; }
 
     /// <summary>The revive countdown is running.</summary>
-    public static bool is_Waiting;
+    public static bool is_Waiting { get => Shared.is_Waiting; set => Shared.is_Waiting = value; }
+
+    // class-wide values: each world has its own, starting from these
+    private sealed class ClassValues
+    {
+        public bool switch_ad;
+        public bool is_Waiting;
+    }
+
+    private static ClassValues Shared => ClassWide<ClassValues>.Current;
 
     // ---- HUD ----
     public Text? timerText;

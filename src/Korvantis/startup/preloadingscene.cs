@@ -21,7 +21,15 @@ public sealed class preloadingscene : Component
     public AsyncOperation? asyncOperation;
 
     /// <summary>When true, every country-dependent rule of the game is bypassed.</summary>
-    public static bool ignore_country;
+    public static bool ignore_country { get => Shared.ignore_country; set => Shared.ignore_country = value; }
+
+    // class-wide values: each world has its own, starting from these
+    private sealed class ClassValues
+    {
+        public bool ignore_country;
+    }
+
+    private static ClassValues Shared => ClassWide<ClassValues>.Current;
 
     protected override void Awake()
     {

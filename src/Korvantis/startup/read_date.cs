@@ -14,7 +14,15 @@ public sealed class read_date : Component
     public int expected_date = 28, expected_month = 5, expected_year = 2016;
 
     /// <summary>True once the release date has been reached. Read by the ad placement and the menus.</summary>
-    public static bool dev_release;
+    public static bool dev_release { get => Shared.dev_release; set => Shared.dev_release = value; }
+
+    // class-wide values: each world has its own, starting from these
+    private sealed class ClassValues
+    {
+        public bool dev_release;
+    }
+
+    private static ClassValues Shared => ClassWide<ClassValues>.Current;
 
     protected override void Awake() => Check_For_Release();
 
@@ -36,7 +44,15 @@ public sealed class read_date_starter : Component
 {
     public int date, month, year;
     public int expected_date = 28, expected_month = 5, expected_year = 2016;
-    public static bool dev_release;
+    public static bool dev_release { get => Shared.dev_release; set => Shared.dev_release = value; }
+
+    // class-wide values: each world has its own, starting from these
+    private sealed class ClassValues
+    {
+        public bool dev_release;
+    }
+
+    private static ClassValues Shared => ClassWide<ClassValues>.Current;
 
     protected override void Awake()
     {

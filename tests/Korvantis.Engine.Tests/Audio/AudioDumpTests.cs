@@ -7,9 +7,6 @@ public sealed class AudioDumpTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("korvantis-dump-").FullName;
 
-    // exact levels are measured at unity master volume
-    public AudioDumpTests() => AudioListener.volume = 1f;
-
     public void Dispose() => Directory.Delete(_dir, true);
 
     private sealed class CountingDevice : IAudioDevice
@@ -37,7 +34,7 @@ public sealed class AudioDumpTests : IDisposable
     [Fact]
     public void The_dump_holds_every_source_with_its_timing_volume_and_pause_and_keeps_the_device_playing()
     {
-        using var t = new TestWorld(1f / 50f);
+        using var t = UnityWorld(1f / 50f);
         var inner = new CountingDevice();
         t.World.Audio = inner;
         var bed = Source("bed");
@@ -78,7 +75,7 @@ public sealed class AudioDumpTests : IDisposable
     [Fact]
     public void A_file_that_cannot_be_made_logs_one_line_and_leaves_the_device_alone()
     {
-        using var t = new TestWorld();
+        using var t = UnityWorld();
         var inner = new CountingDevice();
         t.World.Audio = inner;
         File.WriteAllText(Path.Combine(_dir, "file"), "x");
@@ -91,7 +88,7 @@ public sealed class AudioDumpTests : IDisposable
     [Fact]
     public void The_header_is_kept_current_while_the_run_goes_on()
     {
-        using var t = new TestWorld();
+        using var t = UnityWorld();
         string path = Path.Combine(_dir, "live.wav");
         var dump = AudioDump.Start(path, t.World)!;
         t.Host.RunFrames(130);
@@ -141,7 +138,7 @@ public sealed class AudioDumpTests : IDisposable
     [Fact]
     public void A_race_start_made_of_the_game_sounds_has_the_voices_the_engine_and_the_checkpoint_audible()
     {
-        using var t = new TestWorld();
+        using var t = UnityWorld();
         var voice = Source("voice");
         var engine = Source("engine");
         engine.clip = AudioLibrary.Get("engine_loop");

@@ -4,6 +4,14 @@ namespace Korvantis.Engine.Tests.Audio;
 
 internal static class AudioTestKit
 {
+    /// <summary>A test world at unity master volume, where exact levels are measured.</summary>
+    public static TestWorld UnityWorld(float frameTime = 1f / 60f)
+    {
+        var t = new TestWorld(frameTime);
+        AudioListener.volume = 1f;
+        return t;
+    }
+
     /// <summary>A mono clip of constant value, easy to find in a mix.</summary>
     public static AudioClip Constant(string name, double seconds, float value, int rate = 44100)
     {

@@ -6,13 +6,8 @@ namespace Korvantis.Engine.Tests.Audio;
 public sealed class ClipAndLibraryTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("korvantis-sounds-").FullName;
-    private readonly string _savedRoot = AudioLibrary.Root;
-
-    public void Dispose()
-    {
-        AudioLibrary.Root = _savedRoot;
-        Directory.Delete(_dir, true);
-    }
+    // the sounds folder belongs to the test's world and goes with it
+    public void Dispose() => Directory.Delete(_dir, true);
 
     /// <summary>A RIFF file with one fmt and one data chunk, an extra chunk between them.</summary>
     private static byte[] Riff(int format, int channels, int rate, int bits, byte[] data)

@@ -5,9 +5,6 @@ namespace Korvantis.Engine.Tests.Audio;
 
 public class MixerTests
 {
-    // exact levels are measured at unity master volume
-    public MixerTests() => AudioListener.volume = 1f;
-
     private static float[] MixNow(TestWorld t, int samples, double offset = 0)
     {
         var buf = new float[samples];
@@ -18,7 +15,7 @@ public class MixerTests
     [Fact]
     public void Every_source_is_heard_at_its_volume_times_the_one_shot_scale_and_they_add_up()
     {
-        using var t = new TestWorld();
+        using var t = UnityWorld();
         var music = Source("music");
         music.clip = Constant("m", 1.0, 0.4f);
         music.volume = 0.5f;
@@ -33,7 +30,7 @@ public class MixerTests
     [Fact]
     public void Muted_paused_and_deactivated_sources_are_silent()
     {
-        using var t = new TestWorld();
+        using var t = UnityWorld();
         var muted = Source("muted");
         muted.clip = Constant("m", 1.0, 0.4f);
         muted.mute = true;
@@ -55,7 +52,7 @@ public class MixerTests
     [Fact]
     public void Pitch_two_reads_the_clip_twice_as_fast_and_ends_it_in_half_the_samples()
     {
-        using var t = new TestWorld();
+        using var t = UnityWorld();
         // a ramp from 0 up over 1000 samples at 44.1 kHz
         var ramp = new float[1000];
         for (int i = 0; i < ramp.Length; i++) ramp[i] = i / 1000f;
@@ -72,7 +69,7 @@ public class MixerTests
     [Fact]
     public void A_slower_clip_rate_is_resampled_and_stereo_is_folded_to_mono()
     {
-        using var t = new TestWorld();
+        using var t = UnityWorld();
         // 22.05 kHz stereo: left 0.2, right 0.6; one clip frame spans two output samples
         var data = new float[200];
         for (int i = 0; i < 100; i++) { data[2 * i] = 0.2f; data[2 * i + 1] = 0.6f; }
@@ -88,7 +85,7 @@ public class MixerTests
     [Fact]
     public void A_voice_that_starts_after_the_first_sample_is_silent_until_then()
     {
-        using var t = new TestWorld();
+        using var t = UnityWorld();
         var src = Source();
         src.PlayOneShot(Constant("a", 1.0, 0.5f));
         // the stretch mixed starts 10 ms before the voice did
@@ -100,7 +97,7 @@ public class MixerTests
     [Fact]
     public void The_listener_volume_scales_everything()
     {
-        using var t = new TestWorld();
+        using var t = UnityWorld();
         var src = Source();
         src.PlayOneShot(Constant("a", 1.0, 0.5f));
         try

@@ -31,7 +31,10 @@ internal sealed class BannerProbe : Component
 internal sealed class RaceUiRig
 {
     public const string SceneName = "race_ui_rig";
-    public static int Builds;
+    /// <summary>Times the rig scene was built in the running world.</summary>
+    public static int Builds { get => ClassWide<BuildCount>.Current.n; private set => ClassWide<BuildCount>.Current.n = value; }
+
+    private sealed class BuildCount { public int n; }
 
     public static void Register(GameFixture g)
     {

@@ -125,8 +125,9 @@ internal static class GpuMeshes
 /// </summary>
 internal static class GpuGarbage
 {
-    private static readonly List<(WeakReference Owner, Action Free)> Tracked = new();
-    private static int _cursor;
+    // one window per process, and GPU work happens on its thread
+    [ProcessWide] private static readonly List<(WeakReference Owner, Action Free)> Tracked = new();
+    [ProcessWide] private static int _cursor;
 
     public static void Track(object owner, Action free) => Tracked.Add((new WeakReference(owner), free));
 

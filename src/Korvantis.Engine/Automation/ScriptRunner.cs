@@ -383,7 +383,7 @@ public sealed class ScriptRunner
     private sealed record CountSubject(string Tag) : Subject;
     private sealed record ExtremeSubject(string Reference, bool Highest) : Subject;
 
-    private static readonly HashSet<string> Operators = new() { "=", "==", "!=", "<", "<=", ">", ">=", "contains" };
+    [ProcessWide] private static readonly HashSet<string> Operators = new() { "=", "==", "!=", "<", "<=", ">", ">=", "contains" };
 
     private (Subject, int next) ParseSubject(string[] t, int at)
     {

@@ -29,7 +29,7 @@ public static class ClassWide<T> where T : class, new()
 /// <summary>Hands every holder type its own index into each world's holder table.</summary>
 internal static class ClassWideSlots
 {
-    private static int _count;
+    [ProcessWide] private static int _count;
 
     public static int Next() => Interlocked.Increment(ref _count) - 1;
 }

@@ -13,8 +13,8 @@ namespace Korvantis.Engine;
 public sealed class GameWorld : IDisposable
 {
     [ThreadStatic] private static GameWorld? _threadCurrent;
-    private static GameWorld? _current;
-    private static int _live;
+    [ProcessWide] private static GameWorld? _current;
+    [ProcessWide] private static int _live;
 
     private readonly List<GameObject> _objects = new();
     private readonly List<GameObject> _roots = new();

@@ -12,7 +12,7 @@ public enum LogLevel { Info, Warning, Error }
 public static class Log
 {
     /// <summary>When false, lines are only kept in the history (tests keep their output quiet).</summary>
-    public static bool EchoToConsole { get; set; } = true;
+    [ProcessWide] public static bool EchoToConsole { get; set; } = true;
 
     /// <summary>Extra lines that only a development build writes.</summary>
     public static void Dev(string message)

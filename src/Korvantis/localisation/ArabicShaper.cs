@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Korvantis.Engine;
 
 namespace Korvantis.Localisation;
 
@@ -42,7 +43,7 @@ public static class ArabicShaper
     private static readonly JoiningType[] BlockJoining = BuildBlockJoining();
 
     // Presentation forms per base letter, in the order isolated, final, initial, medial; 0 = none.
-    private static readonly Dictionary<char, char[]> Forms = BuildForms();
+    [ProcessWide] private static readonly Dictionary<char, char[]> Forms = BuildForms(); // built once, only read
 
     /// <summary>Shapes and reorders <paramref name="text"/> for left-to-right drawing.</summary>
     public static string Fix(string? text)

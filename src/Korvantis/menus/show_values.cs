@@ -13,17 +13,18 @@ public sealed class show_values : Component
     public int coins_count, medic, airstrike, grenade, total_str;
     public Text? text;
 
-    private static readonly List<show_values> Scratch = new();
+    private sealed class Scratch { public readonly List<show_values> Found = new(); }
 
     /// <summary>Refreshes every value display of the current scene.</summary>
     public static void RefreshAll()
     {
         var world = GameWorld.Current;
         if (world is null) return;
-        Scratch.Clear();
-        world.FindObjectsOfType(Scratch);
-        foreach (var v in Scratch) v.show();
-        Scratch.Clear();
+        var found = ClassWide<Scratch>.Of(world).Found;
+        found.Clear();
+        world.FindObjectsOfType(found);
+        foreach (var v in found) v.show();
+        found.Clear();
     }
 
     protected override void Awake() => show();

@@ -1,3 +1,5 @@
+using Korvantis.Engine;
+
 namespace Korvantis;
 
 /// <summary>Which interstitial picture set the build shows.</summary>
@@ -113,10 +115,17 @@ public static class BuildSettings
     ];
 
     /// <summary>From <c>--promo-url</c>: the base of both promotion servers, or null for the built-in hosts.</summary>
-    public static string? PromoUrlOverride { get; set; }
+    public static string? PromoUrlOverride { get => ClassWide<ClassValues>.CurrentOrInitial.PromoUrlOverride; set => ClassWide<ClassValues>.Current.PromoUrlOverride = value; }
 
     /// <summary>From <c>--geoip-url</c>: the base of the country lookup, or null for the built-in host.</summary>
-    public static string? GeoIpUrlOverride { get; set; }
+    public static string? GeoIpUrlOverride { get => ClassWide<ClassValues>.CurrentOrInitial.GeoIpUrlOverride; set => ClassWide<ClassValues>.Current.GeoIpUrlOverride = value; }
+
+    // the run's overrides: each world has its own
+    private sealed class ClassValues
+    {
+        public string? PromoUrlOverride;
+        public string? GeoIpUrlOverride;
+    }
 
     public static string RegionalPromoServer => PromoUrlOverride ?? RegionalPromoHost;
     public static string GlobalPromoServer => PromoUrlOverride ?? GlobalPromoHost;

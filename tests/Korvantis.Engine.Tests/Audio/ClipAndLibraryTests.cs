@@ -63,7 +63,6 @@ public sealed class ClipAndLibraryTests : IDisposable
     [Fact]
     public void Non_finite_float_samples_become_silence_and_a_looping_one_no_longer_silences_the_mix()
     {
-        AudioListener.volume = 1f;
         float[] bad = [float.NaN, float.PositiveInfinity, float.NegativeInfinity, 1e30f, -3f, 0.5f];
         var bytes = new byte[bad.Length * 4];
         for (int i = 0; i < bad.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(i * 4), bad[i]);
@@ -79,7 +78,7 @@ public sealed class ClipAndLibraryTests : IDisposable
         gen.GetData(g, 0);
         Assert.Equal([0f, 0f], g);
 
-        using var t = new TestWorld();
+        using var t = AudioTestKit.UnityWorld();
         var looping = AudioTestKit.Source("loop");
         looping.clip = clip;
         looping.loop = true;

@@ -10,7 +10,7 @@ namespace Korvantis;
 /// </summary>
 public static class PanelComponents
 {
-    private static Dictionary<string, Type>? _byName;
+    [ProcessWide] private static Dictionary<string, Type>? _byName; // scanned once; two threads at once only scan twice
 
     public static Type? Find(string name)
     {

@@ -232,7 +232,7 @@ public static class PanelFile
             return types;
         }
 
-        private static readonly Dictionary<PanelKind, string[]> Events = new()
+        [ProcessWide] private static readonly Dictionary<PanelKind, string[]> Events = new()
         {
             [PanelKind.Button] = ["click"],
             [PanelKind.Slider] = ["change"],

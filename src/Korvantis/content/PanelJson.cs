@@ -27,7 +27,7 @@ internal static partial class PanelJson
     public static readonly string[] LookFields =
         ["color", "text_color", "font_size", "max_font_size", "bold", "outline", "wrap", "best_fit", "raycast", "align", "radius"];
 
-    private static readonly Dictionary<string, TextAnchor> Alignments = new(StringComparer.Ordinal)
+    [ProcessWide] private static readonly Dictionary<string, TextAnchor> Alignments = new(StringComparer.Ordinal)
     {
         ["top_left"] = TextAnchor.UpperLeft, ["top"] = TextAnchor.UpperCenter, ["top_right"] = TextAnchor.UpperRight,
         ["left"] = TextAnchor.MiddleLeft, ["center"] = TextAnchor.MiddleCenter, ["right"] = TextAnchor.MiddleRight,

@@ -11,7 +11,7 @@ public sealed class PanelLibrary
     public const string StylesFile = "styles.json";
     public const string TemplatesFile = "templates.json";
 
-    private static PanelLibrary? _shipped;
+    [ProcessWide] private static PanelLibrary? _shipped; // the shipped files, read once and never changed
 
     public PanelLibrary(IReadOnlyDictionary<string, PanelLook> styles, IReadOnlyDictionary<string, PanelTemplate> templates)
     {

@@ -132,8 +132,9 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         _lastScreenshotError = null;
         try
         {
+            // written only where asked: a missing folder is an error, not something to make
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) throw new DirectoryNotFoundException("the folder " + dir + " does not exist");
             var img = Rl.LoadImageFromScreen();
             bool ok = Rl.ExportImage(img, path);
             Rl.UnloadImage(img);

@@ -112,6 +112,26 @@ public sealed class GameOptions
         return null;
     }
 
+    /// <summary>
+    /// Why a file asked for (the audio dump, the screenshot) cannot be written where asked, or null.
+    /// Its folder must already exist: the game makes no folders for it.
+    /// </summary>
+    public string? OutputFileProblem()
+    {
+        foreach (var (option, path) in new[] { ("--audio-dump", AudioDump), ("--screenshot", Screenshot) })
+        {
+            if (path is null) continue;
+            if (path.Trim().Length == 0) return option + " needs a file name";
+            string full;
+            try { full = Path.GetFullPath(path); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return option + " " + path + ": " + e.Message; }
+            if (Directory.Exists(full)) return option + " " + path + " is a folder, not a file";
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) return option + " " + path + ": the folder " + folder + " does not exist";
+        }
+        return null;
+    }
+
     /// <summary>The folder saved data lives in.</summary>
     public string ResolveDataDir()
     {

@@ -43,6 +43,11 @@ public static class Launcher
 
     public static int Run(GameOptions options)
     {
+        if (options.OutputFileProblem() is { } outputProblem)
+        {
+            Console.Error.WriteLine("error: " + outputProblem);
+            return 2;
+        }
         var dataDir = options.ResolveDataDir();
         SavedValueStore store;
         try { store = SavedValueStore.Open(dataDir); }
@@ -81,8 +86,9 @@ public static class Launcher
         world.Audio ??= new SilentAudioDevice();
         world.Renderer ??= new HooksOnlyRenderer(); // cameras' pre/post-render hooks still run
         using var dump = StartAudioDump(world, options);
+        if (options.AudioDump is not null && dump is null) return 2;
         int code = RunHeadless(host, options);
-        dump?.Stop();
+        code = FinishAudioDump(dump, code);
         world.Shutdown();
         return code;
     }
@@ -91,6 +97,14 @@ public static class Launcher
     public static AudioDump? StartAudioDump(GameWorld world, GameOptions options)
         => options.AudioDump is { } file ? AudioDump.Start(file, world) : null;
 
+    /// <summary>Completes the dump; a dump that could not be written makes a successful run's exit code 1 (the log said why).</summary>
+    private static int FinishAudioDump(AudioDump? dump, int code)
+    {
+        if (dump is null) return code;
+        dump.Stop();
+        return dump.Failure is not null && code == 0 ? 1 : code;
+    }
+
     private static int RunWindowed(GameWorld world, GameOptions options)
     {
         bool fixedStep = options.Script is not null || options.Screenshot is not null;
@@ -98,9 +112,9 @@ public static class Launcher
         using var audio = RaylibAudioDevice.Open();
         world.Audio = audio;
         using var dump = StartAudioDump(world, options);
+        if (options.AudioDump is not null && dump is null) return 2;
         int code = DriveWindow(host, options);
-        dump?.Stop();
-        return code;
+        return FinishAudioDump(dump, code);
     }
 
     private static int DriveWindow(RaylibHost host, GameOptions options)

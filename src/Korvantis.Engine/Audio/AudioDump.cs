@@ -29,8 +29,7 @@ public sealed class AudioDump : IAudioDevice, IDisposable
     {
         _world = world;
         _mixer = new AudioMixer(sampleRate);
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // written only where asked: a missing folder is an error, not something to make
         _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
         WavCodec.WriteHeader(_header, 1, sampleRate, 0);
         _file.Write(_header);
@@ -44,7 +43,8 @@ public sealed class AudioDump : IAudioDevice, IDisposable
     /// <summary>
     /// Starts dumping <paramref name="world"/> (the current one when null) to <paramref name="path"/>.
     /// The world's device keeps playing: the dump wraps it. Returns null, with one log line, when the
-    /// file cannot be created.
+    /// file cannot be created (its folder must exist). A write that fails later stops the dump with one
+    /// log line (<see cref="Failure"/>); the game and its frame go on.
     /// </summary>
     public static AudioDump? Start(string path, GameWorld? world = null, int sampleRate = 44100)
     {
@@ -72,6 +72,9 @@ public sealed class AudioDump : IAudioDevice, IDisposable
     /// <summary>Samples written so far.</summary>
     public long SamplesWritten => _written;
 
+    /// <summary>Why writing stopped before <see cref="Stop"/> was asked for (a full disk, say), or null.</summary>
+    public string? Failure { get; private set; }
+
     public void Update(GameWorld world)
     {
         Inner?.Update(world);
@@ -94,9 +97,30 @@ public sealed class AudioDump : IAudioDevice, IDisposable
             _bytes[2 * i] = (byte)s;
             _bytes[2 * i + 1] = (byte)(s >> 8);
         }
-        _file.Write(_bytes, 0, count * 2);
-        _written += count;
-        if (_written - _headerAt >= SampleRate) WriteHeader();
+        try
+        {
+            _file.Write(_bytes, 0, count * 2);
+            _written += count;
+            if (_written - _headerAt >= SampleRate) WriteHeader();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Fail(e);
+        }
+    }
+
+    /// <summary>A write failed: one line, the file closed as far as it goes, the world's own device back.</summary>
+    private void Fail(Exception e)
+    {
+        if (_stopped) return;
+        _stopped = true;
+        Failure = e.Message;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        try { _file.Dispose(); }
+        catch (Exception again) when (again is IOException or UnauthorizedAccessException or NotSupportedException) { /* already said */ }
+        if (ReferenceEquals(_world.Audio, this)) _world.Audio = Inner;
+        Log.Error("audio: writing the mix to " + FilePath + " failed after "
+                  + (_written / (double)SampleRate).ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " s (" + e.Message + "); the dump stops here");
     }
 
     private void WriteHeader()
@@ -114,10 +138,18 @@ public sealed class AudioDump : IAudioDevice, IDisposable
     public void Stop()
     {
         if (_stopped) return;
+        try
+        {
+            WriteHeader();
+            _file.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Fail(e);
+            return;
+        }
         _stopped = true;
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
-        WriteHeader();
-        _file.Dispose();
         if (ReferenceEquals(_world.Audio, this)) _world.Audio = Inner;
         Log.Info("audio: wrote " + (_written / (double)SampleRate).ToString("F2", System.Globalization.CultureInfo.InvariantCulture)
                  + " s of mix to " + FilePath);

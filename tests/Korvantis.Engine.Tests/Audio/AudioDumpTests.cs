@@ -47,7 +47,7 @@ public sealed class AudioDumpTests : IDisposable
         script.Fx = fx;
         script.Bed = bed;
         script.Beep = Constant("beep", 0.1, 0.6f);
-        string path = Path.Combine(_dir, "sub", "mix.wav");
+        string path = Path.Combine(_dir, "mix.wav");
 
         var dump = AudioDump.Start(path, t.World)!;
         Assert.Same(dump, t.World.Audio);
@@ -83,6 +83,45 @@ public sealed class AudioDumpTests : IDisposable
         Assert.Null(dump);
         Assert.Same(inner, t.World.Audio);
         Assert.Equal(1, t.World.LogHistory.Count(LogLevel.Error, "cannot write the mix"));
+    }
+
+    [Fact]
+    public void A_missing_folder_is_not_made()
+    {
+        using var t = new TestWorld();
+        var path = Path.Combine(_dir, "not", "there", "mix.wav");
+        Assert.Null(AudioDump.Start(path, t.World));
+        Assert.False(Directory.Exists(Path.Combine(_dir, "not")));
+        Assert.Equal(1, t.World.LogHistory.Count(LogLevel.Error, "cannot write the mix"));
+    }
+
+    [Fact]
+    public void A_write_error_stops_the_dump_with_one_line_and_the_frame_still_commits_its_values()
+    {
+        if (!File.Exists("/dev/full")) return; // the always-full device is how a full disk is shown here
+        var store = Korvantis.Engine.Store.SavedValueStore.Open(Path.Combine(_dir, "data"));
+        var world = new GameWorld(store);
+        var host = new Hosts.Headless.HeadlessHost(world);
+        var inner = new CountingDevice();
+        world.Audio = inner;
+        var dump = AudioDump.Start("/dev/full", world)!;
+        Assert.NotNull(dump);
+        new GameObject("writer").AddComponent<FrameWriter>();
+        host.RunFrames(120); // the buffered writes reach the device within the first second
+        Assert.NotNull(dump.Failure);
+        Assert.Same(inner, world.Audio);
+        Assert.Equal(120, inner.Updates);
+        Assert.Equal(1, world.LogHistory.Count(LogLevel.Error, "the dump stops here"));
+        dump.Stop(); // stopping a failed dump is quiet
+        Assert.Equal(1, world.LogHistory.Count(LogLevel.Error, "audio:"));
+        world.Dispose();
+        using var again = Korvantis.Engine.Store.SavedValueStore.Open(Path.Combine(_dir, "data"));
+        Assert.Equal(120, again.GetInt("frame"));
+    }
+
+    private sealed class FrameWriter : Component
+    {
+        protected internal override void Update() => PlayerPrefs.SetInt("frame", Time.frameCount);
     }
 
     [Fact]

@@ -33,4 +33,32 @@ public class CommandLineTests
         Assert.Equal(0, o.Frames);
         Assert.Equal(0.5f, o.AtSeconds);
     }
+
+    [Fact]
+    public void Output_files_go_only_into_folders_that_exist()
+    {
+        var dir = Directory.CreateTempSubdirectory("korvantis-out-").FullName;
+        try
+        {
+            string missing = Path.Combine(dir, "not", "there");
+            foreach (var (args, problem) in new[]
+            {
+                (new[] { "--audio-dump", Path.Combine(missing, "mix.wav") }, "the folder " + missing + " does not exist"),
+                (new[] { "--screenshot", Path.Combine(missing, "shot.png") }, "the folder " + missing + " does not exist"),
+                (new[] { "--audio-dump", dir }, "is a folder, not a file"),
+                (new[] { "--audio-dump", " " }, "--audio-dump needs a file name"),
+            })
+            {
+                var o = GameOptions.Parse(args, out var error);
+                Assert.Null(error);
+                Assert.Contains(problem, o.OutputFileProblem());
+            }
+            Assert.Null(GameOptions.Parse(["--audio-dump", Path.Combine(dir, "mix.wav")], out _).OutputFileProblem());
+            Assert.False(Directory.Exists(Path.Combine(dir, "not")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

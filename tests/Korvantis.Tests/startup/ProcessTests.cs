@@ -89,6 +89,7 @@ public sealed class ProcessTests : IDisposable
     [InlineData(2, "--screenshot needs a window", "--headless", "--screenshot", "x.png")]
     [InlineData(2, "--data-dir needs a folder", "--headless", "--data-dir", "")]
     [InlineData(2, "--seconds needs a number of seconds", "--headless", "--seconds", "Infinity")]
+    [InlineData(2, "--audio-dump /nonexistent-korvantis/mix.wav: the folder /nonexistent-korvantis does not exist", "--headless", "--frames", "1", "--audio-dump", "/nonexistent-korvantis/mix.wav")]
     public void Refused_command_lines_exit_2_with_one_line(int code, string line, params string[] args)
     {
         var (exit, stdout, stderr) = RunGame(args);
@@ -96,6 +97,7 @@ public sealed class ProcessTests : IDisposable
         Assert.Equal("", stdout);
         Assert.Equal("error: " + line, stderr.Split('\n')[0][..(7 + line.Length)]);
         Assert.False(File.Exists("x.png"));
+        Assert.False(Directory.Exists("/nonexistent-korvantis"));
     }
 
     [Theory]

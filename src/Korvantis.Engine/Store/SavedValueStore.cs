@@ -240,6 +240,9 @@ public sealed class SavedValueStore : IDisposable
         _ => false,
     };
 
+    private static bool IsBusy(Exception e)
+        => e is SqliteException s && (s.SqliteErrorCode & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+
     private static string Describe(Exception e) => e is SqliteException s ? s.Message + " (SQLite code " + s.SqliteErrorCode + ")" : e.Message;
 
     private void CloseDatabase()
@@ -369,6 +372,9 @@ public sealed class SavedValueStore : IDisposable
         {
             // Keep the values pending: a later frame tries again, nothing is lost in memory.
             if (began && _db is not null) raw.sqlite3_exec(_db.Handle, "ROLLBACK;");
+            // Another program's lock passes by itself; after a full disk or an I/O error the next try
+            // starts on a fresh connection.
+            if (!IsBusy(e)) CloseDatabase();
             StopSaving(Describe(e), neverWrite: false);
         }
     }
@@ -408,8 +414,11 @@ public sealed class SavedValueStore : IDisposable
         // one last try whatever the back-off says; what still cannot be written is named, not dropped silently
         Commit(force: true);
         if (_dirty.Count > 0 && FilePath is not null)
-            Log.Error(_dirty.Count + " changed saved " + (_dirty.Count == 1 ? "value" : "values") + " could not be written to "
-                      + FilePath + " and are lost (" + (_problem ?? "saving was off") + ")");
+        {
+            bool one = _dirty.Count == 1;
+            Log.Error(_dirty.Count + (one ? " changed saved value" : " changed saved values") + " could not be written to " + FilePath
+                      + (one ? " and is lost (" : " and are lost (") + (_problem ?? "saving was off") + ")");
+        }
         CloseDatabase();
     }
 }

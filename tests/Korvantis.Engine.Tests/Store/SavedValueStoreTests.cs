@@ -247,7 +247,7 @@ public sealed class SavedValueStoreTests : IDisposable
             Assert.NotNull(s.SavingProblem);
         }
         Assert.Equal(1, world.LogHistory.Count(LogLevel.Error, "not being saved"));
-        Assert.Equal(1, world.LogHistory.Count(LogLevel.Error, "are lost"));
+        Assert.Equal(1, world.LogHistory.Count(LogLevel.Error, "1 changed saved value could not be written"));
         ReadOnlyFixture.Undo(Db);
         Assert.Empty(FilesAside());
         using var again = SavedValueStore.Open(_dir);

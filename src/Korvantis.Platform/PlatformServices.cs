@@ -15,6 +15,8 @@ public static class PlatformServices
         public IAdMediation AdMediation = new DesktopAdMediation();
         public IUrlOpener UrlOpener = new DesktopUrlOpener();
         public Action<string, string, string>? ShareSheet;
+        public IWebRequests WebRequests = new HttpWebRequests();
+        public INetworkReachability Network = new DesktopNetworkReachability();
     }
 
     private static Services S => ClassWide<Services>.Current;
@@ -24,6 +26,12 @@ public static class PlatformServices
 
     /// <summary>Opens store and web links (rate us, more games, privacy).</summary>
     public static IUrlOpener UrlOpener { get => S.UrlOpener; set => S.UrlOpener = value; }
+
+    /// <summary>HTTP GETs of text and pictures for the cross-promotion.</summary>
+    public static IWebRequests WebRequests { get => S.WebRequests; set => S.WebRequests = value; }
+
+    /// <summary>Whether the device has a network at all.</summary>
+    public static INetworkReachability Network { get => S.Network; set => S.Network = value; }
 
     /// <summary>The phone's share sheet (heading, subject, text); the desktop has none.</summary>
     public static Action<string, string, string>? ShareSheet { get => S.ShareSheet; set => S.ShareSheet = value; }

@@ -20,6 +20,8 @@ public static class Launcher
         BuildSettings.PromoUrlOverride = options.PromoUrl;
         BuildSettings.GeoIpUrlOverride = options.GeoIpUrl;
         Application.identifier = BuildSettings.PackageId;
+        if (PlatformServices.Network is Platform.Web.DesktopNetworkReachability network)
+            network.LoopbackCounts = Platform.Web.DesktopNetworkReachability.IsLoopback(options.PromoUrl) || Platform.Web.DesktopNetworkReachability.IsLoopback(options.GeoIpUrl);
         Platform.Audio.SoundObjectRules.AddSoundSettingControl = static go => go.AddComponent<audiopausecsharp>();
         if (options.Platform is not null) world.PlatformName = options.Platform;
         SceneRegistry.RegisterAll(world);

@@ -2,17 +2,21 @@ using Korvantis.Engine;
 using Korvantis.Engine.Automation;
 using Korvantis.Engine.Hosts.Headless;
 using Korvantis.Engine.Store;
+using Korvantis.Platform;
+using Korvantis.Platform.Web;
 
 namespace Korvantis.Tests;
 
 /// <summary>The game world as the executable builds it, on an in-memory (or given) store, headless at 60 Hz.</summary>
 internal sealed class GameFixture : IDisposable
 {
-    public GameFixture(bool dev = false, SavedValueStore? store = null, string? startScene = null)
+    public GameFixture(bool dev = false, SavedValueStore? store = null, string? startScene = null, GameOptions? options = null, IWebRequests? web = null)
     {
         Log.EchoToConsole = false;
-        Options = new GameOptions { Headless = true, Dev = dev, Scene = startScene };
+        Options = options ?? new GameOptions { Headless = true, Dev = dev, Scene = startScene };
         World = Launcher.CreateWorld(Options, store ?? SavedValueStore.InMemory());
+        // Games under test reach no promotion server unless the test brings one: their downloads wait forever.
+        PlatformServices.WebRequests = web ?? new UnansweredWebRequests();
         Host = new HeadlessHost(World);
     }
 
@@ -42,4 +46,12 @@ internal sealed class GameFixture : IDisposable
     {
         World.Dispose();
     }
+}
+
+/// <summary>A web-request service whose requests never get an answer.</summary>
+internal sealed class UnansweredWebRequests : IWebRequests
+{
+    public List<string> Asked { get; } = new();
+    public WebRequest GetText(string url) { Asked.Add(url); return new WebRequest(url, WebAnswerKind.Text); }
+    public WebRequest GetTexture(string url) { Asked.Add(url); return new WebRequest(url, WebAnswerKind.Picture); }
 }

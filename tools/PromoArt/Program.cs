@@ -24,13 +24,13 @@ for (int k = 1; k <= 8; k++)
 for (int k = 1; k <= 5; k++)
     Write(Path.Combine(root, code, "native", k + ".jpg"), Icon(games[k - 1], 256));
 
-// One link per line, as the promotion servers keep them.
-string instLinks = string.Join("\n", games.Select(g => g.StoreLink)) + "\n";
+// Comma-separated with no line end: the top-new-games reading splits at commas only.
+string instLinks = string.Join(",", games.Select(g => g.StoreLink));
 File.WriteAllText(Path.Combine(root, "inst", "inst_links.html"), instLinks);
 File.WriteAllText(Path.Combine(root, "potrait", "inst", "inst_links.html"), instLinks);
 var five = games.Take(5).ToArray();
 File.WriteAllText(Path.Combine(root, code, "native", "native_links_" + code + ".html"),
-    string.Join(",", five.Select(g => g.StoreLink)) + "," + string.Join(",", five.Select(g => g.Name)) + "\n");
+    string.Join(",", five.Select(g => g.StoreLink)) + "," + string.Join(",", five.Select(g => g.Name)));
 Console.WriteLine("wrote the sample content for account " + code + " to " + root);
 return 0;
 

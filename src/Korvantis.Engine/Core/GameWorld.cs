@@ -95,10 +95,44 @@ public sealed class GameWorld : IDisposable
 
     // ------------------------------------------------------------------ frame
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
+
+    /// <summary>
+    /// Queues work from another thread (a finished download, a decoded picture) to run on the main
+    /// thread between frames, before the next frame's input. Safe to call from any thread.
+    /// </summary>
+    public void Post(Action work) => _posted.Enqueue(work);
+
+    /// <summary>Work posted from other threads and not run yet.</summary>
+    public int PostedCount => _posted.Count;
+
+    private int _externalWork;
+
+    /// <summary>
+    /// Operations running outside the frame loop (downloads) whose answers will be posted back. The
+    /// headless host keeps pace with the wall clock while any are in flight, so they get the time they
+    /// would get in a window.
+    /// </summary>
+    public int ExternalWorkInFlight => Volatile.Read(ref _externalWork);
+
+    public void BeginExternalWork() => Interlocked.Increment(ref _externalWork);
+    public void EndExternalWork() => Interlocked.Decrement(ref _externalWork);
+
+    private void RunPosted()
+    {
+        // Only what was queued before this pass: work posted meanwhile waits for the next frame.
+        for (int n = _posted.Count; n > 0 && _posted.TryDequeue(out var work); n--)
+        {
+            try { work(); }
+            catch (Exception e) { ReportException("posted work", e); }
+        }
+    }
+
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     public void Frame(float deltaSeconds)
     {
         MakeCurrent();
+        RunPosted();
         _inFrame = true;
         try
         {

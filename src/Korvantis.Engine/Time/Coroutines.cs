@@ -45,6 +45,16 @@ public sealed class WaitWhile : YieldInstruction
     internal override bool KeepWaiting(GameWorld world) => _condition();
 }
 
+/// <summary>
+/// A wait defined outside the engine (a download, a platform operation): the routine waits while
+/// <see cref="keepWaiting"/> is true, checked once per frame.
+/// </summary>
+public abstract class CustomYieldInstruction : YieldInstruction
+{
+    public abstract bool keepWaiting { get; }
+    internal override bool KeepWaiting(GameWorld world) => keepWaiting;
+}
+
 /// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
 public sealed class Coroutine : YieldInstruction
 {

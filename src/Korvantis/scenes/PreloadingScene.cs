@@ -35,6 +35,7 @@ public static class PreloadingScene
 
     public static void Build(GameWorld world)
     {
+        AdsObject.Create();
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         camera.transform.position = new Vector3(0, 2.8f, -13.5f);
         camera.transform.LookAt(new Vector3(0, 0.75f, 0));

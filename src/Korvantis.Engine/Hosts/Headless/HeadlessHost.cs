@@ -40,8 +40,20 @@ public sealed class HeadlessHost : Automation.IFrameDriver
         return condition();
     }
 
+    private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
+    private double _lastFrameAt;
+
     public void Step()
     {
+        // Frames run as fast as they can, except while a download is in flight: then they keep to the
+        // wall clock, or the simulated seconds would run out before any answer could arrive.
+        if (World.ExternalWorkInFlight > 0)
+        {
+            double due = _lastFrameAt + FrameTime;
+            double now = _wall.Elapsed.TotalSeconds;
+            if (due > now) Thread.Sleep(TimeSpan.FromSeconds(due - now));
+        }
+        _lastFrameAt = _wall.Elapsed.TotalSeconds;
         BeforeFrame?.Invoke();
         World.Frame(FrameTime);
     }

@@ -1,0 +1,21 @@
+using Korvantis.Engine;
+
+namespace Korvantis;
+
+/// <summary>
+/// The persistent ads object tagged "ads_obj": made once per process at start-up and kept across scene
+/// loads. It carries the cross-promotion data service and the ad counter; the purchase component and the
+/// network banners ride on the same object.
+/// </summary>
+public static class AdsObject
+{
+    /// <summary>Makes the ads object unless this process already has one; returns the live one.</summary>
+    public static GameObject Create()
+    {
+        if (GameObject.FindWithTag(Get_Data_From_Server.AdsObjectTag) is { } existing) return existing;
+        var go = new GameObject("ads_obj");
+        go.AddComponent<infinite_object>();
+        go.AddComponent<Get_Data_From_Server>();
+        return go;
+    }
+}

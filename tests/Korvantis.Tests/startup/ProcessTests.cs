@@ -50,7 +50,12 @@ public sealed class ProcessTests : IDisposable
     public void Consent_script_reaches_the_main_menu_with_the_first_run_values(bool dev, int coins)
     {
         var script = Path.Combine(AppContext.BaseDirectory, "scripts", "startup_consent.txt");
-        var args = new List<string> { "--headless", "--data-dir", _dataDir, "--script", script };
+        // no promotion server answers on this port: the country lookup falls back at once
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        string nowhere = "http://127.0.0.1:" + ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        var args = new List<string> { "--headless", "--data-dir", _dataDir, "--script", script, "--promo-url", nowhere, "--geoip-url", nowhere };
         if (dev) args.Add("--dev");
         using var p = Process.Start(Game(args.ToArray()))!;
         string stdout = p.StandardOutput.ReadToEnd();

@@ -104,27 +104,15 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         GpuGarbage.Sweep(32);
     }
 
-    private string? _noticeText;
-    private byte[] _noticeUtf8 = [0];
-
     /// <summary>A small line in the bottom-left corner, over everything, while the world has a notice.</summary>
-    private unsafe void DrawNotice(string? notice, int h)
+    private void DrawNotice(string? notice, int h)
     {
         if (notice is null) return;
-        if (!ReferenceEquals(notice, _noticeText))
-        {
-            // converted once per notice, not per frame
-            _noticeText = notice;
-            _noticeUtf8 = System.Text.Encoding.UTF8.GetBytes(notice + "\0");
-        }
-        int size = Math.Max(14, h / 40);
-        int pad = size / 2;
-        fixed (byte* text = _noticeUtf8)
-        {
-            int width = Rl.MeasureText((sbyte*)text, size);
-            Rl.DrawRectangle(pad, h - size - 3 * pad, width + 2 * pad, size + 2 * pad, new RlColor(0, 0, 0, 190));
-            Rl.DrawText((sbyte*)text, 2 * pad, h - size - 2 * pad, size, new RlColor(255, 210, 90, 255));
-        }
+        float size = Math.Max(14, h / 36f);
+        float pad = size / 2;
+        float width = Regular.Measure(notice, 0, notice.Length, size);
+        Rl.DrawRectangleRec(new Rectangle(pad, h - size - 3 * pad, width + 2 * pad, size + 2 * pad), new RlColor(0, 0, 0, 190));
+        Regular.Draw(notice, 0, notice.Length, new Vector2(2 * pad, h - size - 2 * pad), size, new RlColor(255, 210, 90, 255));
     }
 
     private void SaveScreenshot(string path)

@@ -46,7 +46,7 @@ public sealed class MobileControls : Component
     /// <summary>Re-reads the saved steering sensitivity.</summary>
     public void RefreshSensitivity()
     {
-        float s = PlayerPrefs.GetFloat("sen_value", 0.5f);
+        float s = PlayerPrefs.GetFloat(SavedKeys.Sensitivity, 0.5f);
         if (float.IsNaN(s)) s = 0.5f;
         sensitivity = Math.Clamp(s, 0.1f, 1f) * 2f;
     }
@@ -54,7 +54,7 @@ public sealed class MobileControls : Component
     /// <summary>Saves the scheme, refreshes the pause panel's ticks and shows that scheme (0..3).</summary>
     public void SetMobileController(int index)
     {
-        PlayerPrefs.SetInt("control_type", index);
+        PlayerPrefs.SetInt(SavedKeys.ControlType, index);
         var gui = GameObject.FindWithTag("ingamegui");
         gui?.SendMessage("enable_Controls_Tick");
         RefreshSensitivity();

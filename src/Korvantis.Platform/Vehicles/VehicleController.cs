@@ -190,10 +190,10 @@ public sealed class VehicleController : Component, IPhysicsSubStep
     /// </summary>
     public void ApplyPlayerTuning()
     {
-        int n = PlayerPrefs.GetInt("weapon_sel_1", 1);
-        int clip = Level("weapon_" + n + "_clipsize");
-        int dmg = Level("weapon_" + n + "_damage");
-        int nos = Level("weapon_" + n + "_nos");
+        int n = PlayerPrefs.GetInt(SavedKeys.SelectedCar, 1);
+        int clip = Level(SavedKeys.CarUpgrade(n, SavedKeys.ClipSize));
+        int dmg = Level(SavedKeys.CarUpgrade(n, SavedKeys.Damage));
+        int nos = Level(SavedKeys.CarUpgrade(n, SavedKeys.Nitro));
         var t = Tuning(n, brakeTorque, maxSpeed, nitroReserve, clip, dmg, nos);
         brakeTorque = t.BrakeTorque;
         maxSpeed = t.TopSpeed;

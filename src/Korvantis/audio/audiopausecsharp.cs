@@ -16,7 +16,7 @@ public sealed class audiopausecsharp : Component
 
     public void update_value()
     {
-        float v = PlayerPrefs.GetFloat(isMusic ? "music_value" : "sound_value");
+        float v = PlayerPrefs.GetFloat(isMusic ? SavedKeys.Music : SavedKeys.Sound);
         if (isMusic) GameManager1.music_volume = v;
         else GameManager1.sound_volume = v;
         var source = GetComponent<AudioSource>();

@@ -11,49 +11,49 @@ public static class FirstRunDefaults
     /// <summary>The start-up scene's block.</summary>
     public static void WriteStartupDefaults(int defaultCoins, bool canShowDirectRateUs)
     {
-        Int("levels_unlocked", 1);
-        Int("levels_rampmode_unlocked", 1);
-        Int("levels_promode_unlocked", 1);
-        Int("level_start_count", 1);
-        Int("consent", -1);
-        Str("which_country", "");
-        Float("fake_loading_time_factor", 6f);
-        Int("total_coins", defaultCoins);
-        Float("level_end_total_fps", 30f);
-        Float("sen_value", 0.5f);
-        Str("which_country", "");
-        Int("air_strike_count", 1);
-        Int("medic_pack_count", 2);
-        Int("yes_no_rate_us", canShowDirectRateUs ? 1 : -1);
-        if (Float("sound_value", 0.5f)) GameManager1.sound_volume = 0.5f;
-        if (Float("music_value", 0.5f)) GameManager1.music_volume = 0.5f;
-        if (Float("sound_volume", 0.5f)) GameManager1.sound_volume = 0.5f;
-        Int("grenade_count", 2);
-        Int("tut", 0);
-        Int("rate_us_pressed", 0);
-        for (int n = 1; n <= 5; n++) Int("level_no_" + n + "_fail_count", 1);
-        Int("Admob_ad_count", 1);
-        Int("Velmora_ad_count", 1);
-        Int("Home_ad_count", 1);
-        Int("Reward_ad_count", 1);
+        Int(SavedKeys.LevelsUnlocked, 1);
+        Int(SavedKeys.RampLevelsUnlocked, 1);
+        Int(SavedKeys.ProLevelsUnlocked, 1);
+        Int(SavedKeys.LevelStartCount, 1);
+        Int(SavedKeys.Consent, -1);
+        Str(SavedKeys.WhichCountry, "");
+        Float(SavedKeys.FakeLoadingTimeFactor, 6f);
+        Int(SavedKeys.TotalCoins, defaultCoins);
+        Float(SavedKeys.LevelEndTotalFps, 30f);
+        Float(SavedKeys.Sensitivity, 0.5f);
+        Str(SavedKeys.WhichCountry, "");
+        Int(SavedKeys.AirStrikes, 1);
+        Int(SavedKeys.MedicPacks, 2);
+        Int(SavedKeys.RateAllowed, canShowDirectRateUs ? 1 : -1);
+        if (Float(SavedKeys.Sound, 0.5f)) GameManager1.sound_volume = 0.5f;
+        if (Float(SavedKeys.Music, 0.5f)) GameManager1.music_volume = 0.5f;
+        if (Float(SavedKeys.SoundVolume, 0.5f)) GameManager1.sound_volume = 0.5f;
+        Int(SavedKeys.Grenades, 2);
+        Int(SavedKeys.Tutorial, 0);
+        Int(SavedKeys.RatePressed, 0);
+        for (int n = 1; n <= 5; n++) Int(SavedKeys.LevelFailCount(n), 1);
+        Int(SavedKeys.AdmobAdCount, 1);
+        Int(SavedKeys.VelmoraAdCount, 1);
+        Int(SavedKeys.HomeAdCount, 1);
+        Int(SavedKeys.RewardAdCount, 1);
         show_values.RefreshAll();
     }
 
     /// <summary>The main menu's block.</summary>
     public static void WriteMainMenuDefaults()
     {
-        Int("consent_taken_or_not", 1);
-        Int("control_type", 0);
-        Float("sen_value", 0.5f);
-        Int("Playing_first_time", 1);
-        Int("total_coins", 10);
-        Int("air_strike_count", 1);
-        Int("medic_pack_count", 2);
-        Int("grenade_count", 2);
-        Int("tut", 0);
-        Int("rate_us_pressed", 0);
-        Float("music_value", 1f);
-        Float("sound_value", 1f);
+        Int(SavedKeys.ConsentTaken, 1);
+        Int(SavedKeys.ControlType, 0);
+        Float(SavedKeys.Sensitivity, 0.5f);
+        Int(SavedKeys.PlayingFirstTime, 1);
+        Int(SavedKeys.TotalCoins, 10);
+        Int(SavedKeys.AirStrikes, 1);
+        Int(SavedKeys.MedicPacks, 2);
+        Int(SavedKeys.Grenades, 2);
+        Int(SavedKeys.Tutorial, 0);
+        Int(SavedKeys.RatePressed, 0);
+        Float(SavedKeys.Music, 1f);
+        Float(SavedKeys.Sound, 1f);
         WriteSettingsIconDefaults();
         show_values.RefreshAll();
     }
@@ -65,10 +65,10 @@ public static class FirstRunDefaults
     /// <returns>Whether it wrote (only the first time).</returns>
     public static bool WriteSettingsIconDefaults()
     {
-        if (PlayerPrefs.GetInt("firstTimeGmaeOn") != 0) return false;
-        PlayerPrefs.SetInt("firstTimeGmaeOn", 1);
-        PlayerPrefs.SetFloat("music_value", 1f);
-        PlayerPrefs.SetFloat("sound_value", 1f);
+        if (PlayerPrefs.GetInt(SavedKeys.SettingsIconsStarted) != 0) return false;
+        PlayerPrefs.SetInt(SavedKeys.SettingsIconsStarted, 1);
+        PlayerPrefs.SetFloat(SavedKeys.Music, 1f);
+        PlayerPrefs.SetFloat(SavedKeys.Sound, 1f);
         GameManager1.music_volume = 1f;
         GameManager1.sound_volume = 1f;
         return true;

@@ -64,20 +64,20 @@ public sealed class game_data : Component
     {
         get
         {
-            if (!PlayerPrefs.HasKey("weapon_sel_1")) PlayerPrefs.SetInt("weapon_sel_1", 1);
-            return PlayerPrefs.GetInt("weapon_sel_1");
+            if (!PlayerPrefs.HasKey(SavedKeys.SelectedCar)) PlayerPrefs.SetInt(SavedKeys.SelectedCar, 1);
+            return PlayerPrefs.GetInt(SavedKeys.SelectedCar);
         }
-        set => PlayerPrefs.SetInt("weapon_sel_1", value);
+        set => PlayerPrefs.SetInt(SavedKeys.SelectedCar, value);
     }
 
-    public int ist_clipsize => Upgrade("_clipsize");
-    public int ist_Nos => Upgrade("_nos");
-    public int ist_damage_level => Upgrade("_damage");
+    public int ist_clipsize => Upgrade(SavedKeys.ClipSize);
+    public int ist_Nos => Upgrade(SavedKeys.Nitro);
+    public int ist_damage_level => Upgrade(SavedKeys.Damage);
 
     // Reads the selected car's upgrade level without ever creating the key.
     private int Upgrade(string attribute)
     {
-        string key = "weapon_" + ist_weapon_no + attribute;
+        string key = SavedKeys.CarUpgrade(ist_weapon_no, attribute);
         return PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key) : 1;
     }
 }

@@ -19,8 +19,6 @@ namespace Korvantis;
 /// </remarks>
 public sealed class Language_Changer_Manager : Component
 {
-    public const string SavedKey = "language_selected";
-
     /// <summary>The language whose texts are shaped for right-to-left display.</summary>
     public const int ArabicLanguage = 5;
 
@@ -84,7 +82,7 @@ public sealed class Language_Changer_Manager : Component
     /// <summary>Reloads the tables from the file of the saved language. Labels already shown keep their text.</summary>
     public void language_has_been_changed()
     {
-        Current_Language_Number = PlayerPrefs.GetInt(SavedKey, 0);
+        Current_Language_Number = PlayerPrefs.GetInt(SavedKeys.Language, 0);
         key_text_dictionary.Clear();
         lang_dictionary.Clear();
         _shaped.Clear();
@@ -101,7 +99,7 @@ public sealed class Language_Changer_Manager : Component
     /// <summary>The text for <paramref name="key"/> in the saved language, shaped for display in Arabic.</summary>
     public string GetText(string key)
     {
-        Current_Language_Number = PlayerPrefs.GetInt(SavedKey, 0);
+        Current_Language_Number = PlayerPrefs.GetInt(SavedKeys.Language, 0);
         if (key is not null && lang_dictionary.ContainsKey(Current_Language_Number)
                             && key_text_dictionary.TryGetValue(key, out var text))
         {

@@ -6,5 +6,5 @@ namespace Korvantis;
 public static class CarUnlocks
 {
     /// <summary>Car 1 always; any other car once bought or unlocked by a purchase.</summary>
-    public static bool IsUnlocked(int car) => car == 1 || PlayerPrefs.GetInt("weapons_unlocked_" + car) != 0;
+    public static bool IsUnlocked(int car) => car == 1 || PlayerPrefs.GetInt(SavedKeys.CarUnlocked(car)) != 0;
 }

@@ -206,7 +206,7 @@ public sealed class character_selection : Component
 
     public void buy_character(Text? coins_req)
     {
-        int coins = PlayerPrefs.GetInt("total_coins", 0);
+        int coins = PlayerPrefs.GetInt(SavedKeys.TotalCoins, 0);
         if (!Panels.TryPrice(coins_req?.text, out int price))
         {
             Log.Warning("car price \"" + (coins_req?.text ?? "") + "\" is not a whole number; nothing bought");
@@ -214,12 +214,12 @@ public sealed class character_selection : Component
         }
         if (coins >= price)
         {
-            PlayerPrefs.SetInt("characters_unlocked_" + current_character, 1);
-            PlayerPrefs.SetInt("weapons_unlocked_" + current_character, 1);
+            PlayerPrefs.SetInt(SavedKeys.CarBought(current_character), 1);
+            PlayerPrefs.SetInt(SavedKeys.CarUnlocked(current_character), 1);
             if (game_data.Instance is { } data) data.ist_weapon_no = current_character;
             for (int n = 1; n < guns.Length; n++) Panels.Hide(guns[n]);
             Panels.Show(At(guns, current_character));
-            PlayerPrefs.SetInt("total_coins", coins - price);
+            PlayerPrefs.SetInt(SavedKeys.TotalCoins, coins - price);
             show_values.RefreshAll();
         }
         else if (EngineObject.IsAlive(not_enough_coinobj))

@@ -25,7 +25,7 @@ public sealed class mission_sel_locking : Component
 
     protected override void OnEnable()
     {
-        levels_unlocked = PlayerPrefs.GetInt("levels_unlocked");
+        levels_unlocked = PlayerPrefs.GetInt(SavedKeys.LevelsUnlocked);
         int m = levels_unlocked / levels_in_mission;
         for (int i = 0; i <= 1; i++)
         {
@@ -68,9 +68,9 @@ public sealed class level_selection_locking : Component
     /// <summary>The saved unlock count of a mode; any other mode keeps <paramref name="fallback"/>.</summary>
     public static int UnlockCount(int mode, int fallback) => mode switch
     {
-        1 => PlayerPrefs.GetInt("levels_unlocked"),
-        2 => PlayerPrefs.GetInt("levels_rampmode_unlocked"),
-        3 => PlayerPrefs.GetInt("levels_promode_unlocked"),
+        1 => PlayerPrefs.GetInt(SavedKeys.LevelsUnlocked),
+        2 => PlayerPrefs.GetInt(SavedKeys.RampLevelsUnlocked),
+        3 => PlayerPrefs.GetInt(SavedKeys.ProLevelsUnlocked),
         _ => fallback,
     };
 }
@@ -110,7 +110,7 @@ public sealed class LevelSelectionScroll : Component
         _captured = true;
         var locks = GetComponentInParent<level_selection_locking>();
         Levels_Unlocked = locks?.unlocked_levels ?? Array.Empty<GameObject?>();
-        UnLocked_Level = level_selection_locking.UnlockCount(game_data.Instance?.mode_is ?? 1, PlayerPrefs.GetInt("levels_unlocked"));
+        UnLocked_Level = level_selection_locking.UnlockCount(game_data.Instance?.mode_is ?? 1, PlayerPrefs.GetInt(SavedKeys.LevelsUnlocked));
         if (UnLocked_Level > mission_sel_locking.levels_in_mission) UnLocked_Level = 1;
         var target = UnLocked_Level >= 0 && UnLocked_Level < Levels_Unlocked.Length ? Levels_Unlocked[UnLocked_Level] : null;
         var marker = Com1?.GetComponent<RectTransform>();
@@ -283,7 +283,7 @@ public sealed class level_selection_controller : Component
 
     protected override void OnEnable()
     {
-        level_no = PlayerPrefs.GetInt("levels_unlocked");
+        level_no = PlayerPrefs.GetInt(SavedKeys.LevelsUnlocked);
         foreach (var p in level_panel) Panels.Hide(p);
         if (level_no <= mission_sel_locking.levels_in_mission)
         {

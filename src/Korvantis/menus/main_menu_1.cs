@@ -51,9 +51,9 @@ public sealed class main_menu_1 : Component
         playButtonSound = MenuSounds.MainCamera();
         ads_obj = GameObject.FindWithTag("ads_obj");
 
-        if (!PlayerPrefs.HasKey("yes_no_rate_us")) PlayerPrefs.SetInt("yes_no_rate_us", 1);
-        PlayerPrefs.SetString("like_game", "yes");
-        levels_unlocked = PlayerPrefs.GetInt("levels_unlocked");
+        if (!PlayerPrefs.HasKey(SavedKeys.RateAllowed)) PlayerPrefs.SetInt(SavedKeys.RateAllowed, 1);
+        PlayerPrefs.SetString(SavedKeys.LikeGame, "yes");
+        levels_unlocked = PlayerPrefs.GetInt(SavedKeys.LevelsUnlocked);
 
         if (GameManager1.make_character_selection)
         {
@@ -61,19 +61,19 @@ public sealed class main_menu_1 : Component
             Panels.Hide(main_menu_panel);
             Panels.Show(mode_selection_panel);
         }
-        else if (PlayerPrefs.GetString("which_country") == "Pakistan" && !preloadingscene.ignore_country)
+        else if (PlayerPrefs.GetString(SavedKeys.WhichCountry) == "Pakistan" && !preloadingscene.ignore_country)
         {
             Panels.Hide(languages_panel);
             Panels.Show(main_menu_panel);
         }
-        else if (PlayerPrefs.HasKey(Language_Changer_Manager.SavedKey))
+        else if (PlayerPrefs.HasKey(SavedKeys.Language))
         {
             Panels.Hide(languages_panel);
             Panels.Show(main_menu_panel);
         }
         else
         {
-            PlayerPrefs.SetInt(Language_Changer_Manager.SavedKey, 1);
+            PlayerPrefs.SetInt(SavedKeys.Language, 1);
             // the manager loaded before this default existed; load the language just written
             Language_Changer_Manager.Instance?.language_has_been_changed();
             Panels.Show(languages_panel);
@@ -192,12 +192,12 @@ public sealed class main_menu_1 : Component
         foreach (var t in control_Ticks) Panels.Hide(t);
         if (index >= 0 && index < control_Ticks.Length) Panels.Show(control_Ticks[index]);
         GameManager.car_control_type = index;
-        PlayerPrefs.SetInt("control_type", index);
+        PlayerPrefs.SetInt(SavedKeys.ControlType, index);
     }
 
     private void ShowSavedTick()
     {
-        int saved = PlayerPrefs.GetInt("control_type");
+        int saved = PlayerPrefs.GetInt(SavedKeys.ControlType);
         if (saved >= 0 && saved < control_Ticks.Length) Panels.Show(control_Ticks[saved]);
     }
 
@@ -242,14 +242,14 @@ public sealed class main_menu_1 : Component
 
     private void SetMusic(float v)
     {
-        PlayerPrefs.SetFloat("music_value", v);
+        PlayerPrefs.SetFloat(SavedKeys.Music, v);
         GameManager1.music_volume = v;
         RefreshSoundObjects();
     }
 
     private void SetSound(float v)
     {
-        PlayerPrefs.SetFloat("sound_value", v);
+        PlayerPrefs.SetFloat(SavedKeys.Sound, v);
         GameManager1.sound_volume = v;
         RefreshSoundObjects();
     }
@@ -271,7 +271,7 @@ public sealed class main_menu_1 : Component
 
     public void language_selection_panel(int lang_id)
     {
-        PlayerPrefs.SetInt(Language_Changer_Manager.SavedKey, lang_id);
+        PlayerPrefs.SetInt(SavedKeys.Language, lang_id);
         Language_Changer_Manager.Instance?.language_has_been_changed();
         Panels.Hide(languages_panel);
         Panels.Show(main_menu_panel);
@@ -319,22 +319,22 @@ public sealed class main_menu_1 : Component
     public void show_offers_popup()
     {
         bool allCars = AllCarsUnlocked();
-        if (!PlayerPrefs.HasKey("special_offer_level_counter")) PlayerPrefs.SetInt("special_offer_level_counter", 1);
+        if (!PlayerPrefs.HasKey(SavedKeys.SpecialOfferLevelCounter)) PlayerPrefs.SetInt(SavedKeys.SpecialOfferLevelCounter, 1);
         if (Counter() % 5 == 0) { Panels.Show(special_coins_pack_offer); return; }
         if (Counter() % 4 == 0 && !allCars) { Panels.Show(cars_unlock_offer); return; }
-        if (Counter() % 3 == 0 && PlayerPrefs.GetInt("ads_removed") != 1) { Panels.Show(remove_ads_offer); return; }
-        if (Counter() % 7 == 0 && PlayerPrefs.GetInt("levels_unlocked") < mission_sel_locking.levels_in_mission)
+        if (Counter() % 3 == 0 && PlayerPrefs.GetInt(SavedKeys.AdsRemoved) != 1) { Panels.Show(remove_ads_offer); return; }
+        if (Counter() % 7 == 0 && PlayerPrefs.GetInt(SavedKeys.LevelsUnlocked) < mission_sel_locking.levels_in_mission)
             Panels.Show(levels_unlock_offer);
     }
 
-    private static int Counter() => PlayerPrefs.GetInt("special_offer_level_counter");
+    private static int Counter() => PlayerPrefs.GetInt(SavedKeys.SpecialOfferLevelCounter);
 
     private bool AllCarsUnlocked()
     {
         var selection = EngineObject.IsAlive(character_Selection) ? character_Selection!.GetComponent<weapon_selection>() : null;
         int length = selection?.guns.Length ?? 0;
         for (int n = 1; n < length; n++)
-            if (PlayerPrefs.GetInt("weapons_unlocked_" + n) != 1) return false;
+            if (PlayerPrefs.GetInt(SavedKeys.CarUnlocked(n)) != 1) return false;
         return true;
     }
 
@@ -362,7 +362,7 @@ public sealed class main_menu_1 : Component
 
     public void exit_rate()
     {
-        int answer = PlayerPrefs.GetInt("yes_no_rate_us");
+        int answer = PlayerPrefs.GetInt(SavedKeys.RateAllowed);
         if (!once && answer == -1)
         {
             Panels.Show(want_to_rate);
@@ -378,13 +378,13 @@ public sealed class main_menu_1 : Component
         if (temp == 1)
         {
             Panels.Hide(want_to_rate);
-            PlayerPrefs.SetInt("yes_no_rate_us", 1);
+            PlayerPrefs.SetInt(SavedKeys.RateAllowed, 1);
             Panels.Show(rate_us_panel);
         }
         else if (temp == 0)
         {
             Panels.Hide(want_to_rate);
-            PlayerPrefs.SetInt("yes_no_rate_us", 0);
+            PlayerPrefs.SetInt(SavedKeys.RateAllowed, 0);
             quit();
         }
     }
@@ -395,7 +395,7 @@ public sealed class main_menu_1 : Component
 
     public void rate_us_btn_pressed()
     {
-        PlayerPrefs.SetInt("rate_us_pressed", 1);
+        PlayerPrefs.SetInt(SavedKeys.RatePressed, 1);
         links.Open(links.rate_us_link);
         MenuSounds.Click(playButtonSound);
     }
@@ -417,7 +417,7 @@ public sealed class main_menu_1 : Component
     public void notification_reward()
     {
         Panels.Show(notification_panel);
-        PlayerPrefs.SetInt("total_coins", PlayerPrefs.GetInt("total_coins") + 500);
+        PlayerPrefs.SetInt(SavedKeys.TotalCoins, PlayerPrefs.GetInt(SavedKeys.TotalCoins) + 500);
         show_values.RefreshAll();
         Time.timeScale = 0f;
     }

@@ -88,7 +88,7 @@ public sealed class levelSelection_Scroll : Component
         speed = 0.2f;
         if (panel is not null) panel.anchoredPosition = Vector2.Zero;
         start = true;
-        unlocked_level_number = PlayerPrefs.GetInt("levels_unlocked");
+        unlocked_level_number = PlayerPrefs.GetInt(SavedKeys.LevelsUnlocked);
         var target = Target();
         if (target?.GetComponent<BoxCollider2D>() is { } box)
         {

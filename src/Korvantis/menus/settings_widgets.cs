@@ -42,32 +42,32 @@ public abstract class slider_binder : Component
 
 public sealed class music_senstivity_value : slider_binder
 {
-    protected override string Key => "music_value";
+    protected override string Key => SavedKeys.Music;
     protected override void Publish(float v) => GameManager1.music_volume = v;
 }
 
 public sealed class music_value : slider_binder
 {
-    protected override string Key => "music_value";
+    protected override string Key => SavedKeys.Music;
     protected override void Publish(float v) => GameManager1.music_volume = v;
 }
 
 public sealed class sound_senstivity_value : slider_binder
 {
-    protected override string Key => "sound_value";
+    protected override string Key => SavedKeys.Sound;
     protected override void Publish(float v) => GameManager1.sound_volume = v;
 }
 
 public sealed class sound_value : slider_binder
 {
-    protected override string Key => "sound_value";
+    protected override string Key => SavedKeys.Sound;
     protected override void Publish(float v) => GameManager1.sound_volume = v;
 }
 
 /// <summary>Steering sensitivity: never below 0.1, so the car always steers.</summary>
 public sealed class sensitivity_value : slider_binder
 {
-    protected override string Key => "sen_value";
+    protected override string Key => SavedKeys.Sensitivity;
     protected override float Min => 0.1f;
 }
 
@@ -91,8 +91,8 @@ public sealed class sprite_switch : Component
     protected override void Start()
     {
         FirstRunDefaults.WriteSettingsIconDefaults();
-        Initial(PlayerPrefs.GetFloat("music_value"), Music_On, Music_Off);
-        Initial(PlayerPrefs.GetFloat("sound_value"), Sound_on, Sound_Off);
+        Initial(PlayerPrefs.GetFloat(SavedKeys.Music), Music_On, Music_Off);
+        Initial(PlayerPrefs.GetFloat(SavedKeys.Sound), Sound_on, Sound_Off);
     }
 
     // 0 shows off, exactly 1 shows on; a slider value in between leaves the icons as they are.
@@ -104,14 +104,14 @@ public sealed class sprite_switch : Component
 
     public void Image_swap()
     {
-        bool on = PlayerPrefs.GetFloat("music_value") != 0f;
+        bool on = PlayerPrefs.GetFloat(SavedKeys.Music) != 0f;
         Panels.Set(Music_Off, !on);
         Panels.Set(Music_On, on);
     }
 
     public void Image_swap2()
     {
-        bool on = PlayerPrefs.GetFloat("sound_value") != 0f;
+        bool on = PlayerPrefs.GetFloat(SavedKeys.Sound) != 0f;
         Panels.Set(Sound_on, on);
         Panels.Set(Sound_Off, !on);
     }

@@ -36,10 +36,10 @@ public sealed partial class nec_selection : Component
 
     protected override void OnEnable()
     {
-        if (!PlayerPrefs.HasKey("unlock_cars_btn")) PlayerPrefs.SetInt("unlock_cars_btn", 0);
-        if (PlayerPrefs.GetInt("unlock_cars_btn") == 1) Panels.Hide(unlock_cars_btn);
-        if (!PlayerPrefs.HasKey("unlocked_levels_btn")) PlayerPrefs.SetInt("unlocked_levels_btn", 0);
-        if (PlayerPrefs.GetInt("unlocked_levels_btn") == 1) Panels.Hide(unlocked_levels_btn);
+        if (!PlayerPrefs.HasKey(SavedKeys.UnlockCarsBought)) PlayerPrefs.SetInt(SavedKeys.UnlockCarsBought, 0);
+        if (PlayerPrefs.GetInt(SavedKeys.UnlockCarsBought) == 1) Panels.Hide(unlock_cars_btn);
+        if (!PlayerPrefs.HasKey(SavedKeys.UnlockLevelsBought)) PlayerPrefs.SetInt(SavedKeys.UnlockLevelsBought, 0);
+        if (PlayerPrefs.GetInt(SavedKeys.UnlockLevelsBought) == 1) Panels.Hide(unlocked_levels_btn);
     }
 
     public void buy_coins_pack_one() => Pack("pack one", "buy_cash_pack_1");
@@ -111,20 +111,20 @@ public sealed class store_selection : Component
 
     private void ReadCounts()
     {
-        total_coins = PlayerPrefs.GetInt("total_coins");
-        total_medi_pack = PlayerPrefs.GetInt("medic_pack_count");
-        total_air_strike_pack = PlayerPrefs.GetInt("air_strike_count");
-        total_rocket_pack = PlayerPrefs.GetInt("rocket_count");
+        total_coins = PlayerPrefs.GetInt(SavedKeys.TotalCoins);
+        total_medi_pack = PlayerPrefs.GetInt(SavedKeys.MedicPacks);
+        total_air_strike_pack = PlayerPrefs.GetInt(SavedKeys.AirStrikes);
+        total_rocket_pack = PlayerPrefs.GetInt(SavedKeys.Rockets);
         show_values.RefreshAll();
         if (is_game_play) EngineObject.FindObjectOfType<store_item_controller>()?.calculate_variable_values();
     }
 
-    public void buy_medic_pack(GameObject? obj_clicked) => Buy(obj_clicked, "medic_pack_count", total_medi_pack);
-    public void buy_air_strike_pack(GameObject? obj_clicked) => Buy(obj_clicked, "air_strike_count", total_air_strike_pack);
+    public void buy_medic_pack(GameObject? obj_clicked) => Buy(obj_clicked, SavedKeys.MedicPacks, total_medi_pack);
+    public void buy_air_strike_pack(GameObject? obj_clicked) => Buy(obj_clicked, SavedKeys.AirStrikes, total_air_strike_pack);
 
     private void Buy(GameObject? clicked, string key, int count)
     {
-        total_coins = PlayerPrefs.GetInt("total_coins");
+        total_coins = PlayerPrefs.GetInt(SavedKeys.TotalCoins);
         var meta = clicked?.GetComponent<purchase_meta>();
         if (meta is null)
         {
@@ -139,7 +139,7 @@ public sealed class store_selection : Component
         }
         else
         {
-            PlayerPrefs.SetInt("total_coins", total_coins - meta.price);
+            PlayerPrefs.SetInt(SavedKeys.TotalCoins, total_coins - meta.price);
             PlayerPrefs.SetInt(key, count + meta.number_of_items);
             ReadCounts();
         }
@@ -216,10 +216,10 @@ public sealed class store_item_controller : Component
 
     public void calculate_variable_values()
     {
-        air_strike_count = PlayerPrefs.GetInt("air_strike_count");
-        medic_pack_count = PlayerPrefs.GetInt("medic_pack_count");
-        grenade_count = PlayerPrefs.GetInt("grenade_count");
-        shield_count = PlayerPrefs.GetInt("shield_count");
+        air_strike_count = PlayerPrefs.GetInt(SavedKeys.AirStrikes);
+        medic_pack_count = PlayerPrefs.GetInt(SavedKeys.MedicPacks);
+        grenade_count = PlayerPrefs.GetInt(SavedKeys.Grenades);
+        shield_count = PlayerPrefs.GetInt(SavedKeys.Shields);
         Report();
     }
 
@@ -234,7 +234,7 @@ public sealed class store_item_controller : Component
     {
         if (air_strike_count <= 0) return;
         air_strike_count--;
-        PlayerPrefs.SetInt("air_strike_count", air_strike_count);
+        PlayerPrefs.SetInt(SavedKeys.AirStrikes, air_strike_count);
         Report();
     }
 
@@ -246,7 +246,7 @@ public sealed class store_item_controller : Component
         {
             grenade_count--;
             if (EngineObject.IsAlive(item_picker)) item_picker!.SendMessage("Grenade", null, false);
-            PlayerPrefs.SetInt("grenade_count", grenade_count);
+            PlayerPrefs.SetInt(SavedKeys.Grenades, grenade_count);
         }
         Report();
     }
@@ -256,7 +256,7 @@ public sealed class store_item_controller : Component
         if (!EngineObject.IsAlive(player) || medic_pack_count <= 0) return;
         player!.SendMessage("use_medic_kit", null, false);
         medic_pack_count--;
-        PlayerPrefs.SetInt("medic_pack_count", medic_pack_count);
+        PlayerPrefs.SetInt(SavedKeys.MedicPacks, medic_pack_count);
         Report();
     }
 

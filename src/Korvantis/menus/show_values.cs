@@ -34,16 +34,16 @@ public sealed class show_values : Component
     public void show()
     {
         text ??= GetComponent<Text>();
-        coins_count = PlayerPrefs.GetInt("total_coins");
-        airstrike = PlayerPrefs.GetInt("air_strike_count");
-        medic = PlayerPrefs.GetInt("medic_pack_count");
-        grenade = PlayerPrefs.GetInt("grenade_count");
+        coins_count = PlayerPrefs.GetInt(SavedKeys.TotalCoins);
+        airstrike = PlayerPrefs.GetInt(SavedKeys.AirStrikes);
+        medic = PlayerPrefs.GetInt(SavedKeys.MedicPacks);
+        grenade = PlayerPrefs.GetInt(SavedKeys.Grenades);
         switch (type)
         {
-            case value_type.coins: Print(PlayerPrefs.GetInt("total_coins")); break;
-            case value_type.medic: Print(PlayerPrefs.GetInt("medic_pack_count")); break;
-            case value_type.airstrike: Print(PlayerPrefs.GetInt("air_strike_count")); break;
-            case value_type.grenade: Print(PlayerPrefs.GetInt("grenade_count")); break;
+            case value_type.coins: Print(PlayerPrefs.GetInt(SavedKeys.TotalCoins)); break;
+            case value_type.medic: Print(PlayerPrefs.GetInt(SavedKeys.MedicPacks)); break;
+            case value_type.airstrike: Print(PlayerPrefs.GetInt(SavedKeys.AirStrikes)); break;
+            case value_type.grenade: Print(PlayerPrefs.GetInt(SavedKeys.Grenades)); break;
             case value_type.stars:
                 total_str = StarTotal();
                 Print(total_str);
@@ -58,9 +58,9 @@ public sealed class show_values : Component
     public static int StarTotal()
     {
         int total = 0;
-        foreach (var key in new[] { "stars_value1", "stars_value2", "stars_value3" })
+        for (int n = 1; n <= 3; n++)
         {
-            var s = PlayerPrefs.GetString(key);
+            var s = PlayerPrefs.GetString(SavedKeys.StarsValue(n));
             for (int i = 1; i <= 30 && i < s.Length; i++)
             {
                 double v = char.GetNumericValue(s[i]);

@@ -42,7 +42,7 @@ public sealed class inventory : Component
 
     protected override void Awake()
     {
-        weapon_name = "weapon_" + weapon_number + "_" + inventory_name;
+        weapon_name = SavedKeys.CarUpgrade(weapon_number, inventory_name);
         if (!PlayerPrefs.HasKey(weapon_name)) PlayerPrefs.SetInt(weapon_name, initial_value);
     }
 
@@ -69,7 +69,7 @@ public sealed class inventory : Component
 
     public void upgrade_pressed()
     {
-        int coins = PlayerPrefs.GetInt("total_coins", 0);
+        int coins = PlayerPrefs.GetInt(SavedKeys.TotalCoins, 0);
         if (!Panels.TryPrice(upgrade_price_text?.text, out int price))
         {
             Log.Warning("upgrade price \"" + (upgrade_price_text?.text ?? "") + "\" of " + weapon_name + " is not a whole number; nothing bought");
@@ -79,7 +79,7 @@ public sealed class inventory : Component
         {
             PlayerPrefs.SetInt(weapon_name, next_invent_no);
             fill_bar();
-            PlayerPrefs.SetInt("total_coins", coins - price);
+            PlayerPrefs.SetInt(SavedKeys.TotalCoins, coins - price);
             ShowroomOf()?.SendMessage("show_total_coins");
         }
         else if (EngineObject.IsAlive(not_enough_coinobj))
@@ -117,7 +117,7 @@ public sealed class bar_fill : Component
 
     protected override void Awake()
     {
-        weapon_name = "weapon_" + weapon_number + "_" + inventory_name;
+        weapon_name = SavedKeys.CarUpgrade(weapon_number, inventory_name);
         if (!PlayerPrefs.HasKey(weapon_name)) PlayerPrefs.SetInt(weapon_name, initial_value);
     }
 
@@ -141,7 +141,7 @@ public sealed class clip_size_controller : Component
     public int[] upgrade_prices = Array.Empty<int>();
     public string weapon_name = "";
 
-    private string Key => "weapon_" + weapon_number + "_clipsize";
+    private string Key => SavedKeys.CarUpgrade(weapon_number, SavedKeys.ClipSize);
 
     protected override void Awake()
     {

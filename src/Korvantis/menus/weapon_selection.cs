@@ -30,7 +30,7 @@ public sealed class weapon_selection : Component
 
     protected override void Awake()
     {
-        if (!PlayerPrefs.HasKey("timeOffer")) PlayerPrefs.SetInt("timeOffer", 0);
+        if (!PlayerPrefs.HasKey(SavedKeys.TimeOffer)) PlayerPrefs.SetInt(SavedKeys.TimeOffer, 0);
         ads_obj = GameObject.FindWithTag("ads_obj");
         total_weapons = guns.Length - 1;
     }
@@ -45,10 +45,10 @@ public sealed class weapon_selection : Component
         show_values.RefreshAll();
         activate_weapon();
         set_game_data_values();
-        if (GameManager.level_no == 3 && PlayerPrefs.GetInt("timeOffer") == 0)
+        if (GameManager.level_no == 3 && PlayerPrefs.GetInt(SavedKeys.TimeOffer) == 0)
         {
             Panels.Show(oneTimeOffer);
-            PlayerPrefs.SetInt("timeOffer", 1);
+            PlayerPrefs.SetInt(SavedKeys.TimeOffer, 1);
         }
     }
 
@@ -86,10 +86,10 @@ public sealed class weapon_selection : Component
         if (data is null) return;
         if (CarUnlocks.IsUnlocked(current_weapon)) data.ist_weapon_no = current_weapon;
         int n = data.ist_weapon_no;
-        data.ist_clip_size = PlayerPrefs.GetInt("weapon_" + n + "_clipsize");
-        data.ist_damage = PlayerPrefs.GetInt("weapon_" + n + "_damage");
-        data.ist_stability = PlayerPrefs.GetInt("weapon_" + n + "_stability");
-        data.zoom = PlayerPrefs.GetInt("weapon_" + n + "_zoom");
+        data.ist_clip_size = PlayerPrefs.GetInt(SavedKeys.CarUpgrade(n, SavedKeys.ClipSize));
+        data.ist_damage = PlayerPrefs.GetInt(SavedKeys.CarUpgrade(n, SavedKeys.Damage));
+        data.ist_stability = PlayerPrefs.GetInt(SavedKeys.CarUpgrade(n, SavedKeys.Stability));
+        data.zoom = PlayerPrefs.GetInt(SavedKeys.CarUpgrade(n, SavedKeys.Zoom));
     }
 
     public void next_weapon_btn_click()
@@ -139,7 +139,7 @@ public sealed class weapon_selection : Component
 
     public void buy_weapon(Text? coins_req)
     {
-        int coins = PlayerPrefs.GetInt("total_coins", 0);
+        int coins = PlayerPrefs.GetInt(SavedKeys.TotalCoins, 0);
         if (!Panels.TryPrice(coins_req?.text, out int price))
         {
             Log.Warning("car price \"" + (coins_req?.text ?? "") + "\" is not a whole number; nothing bought");
@@ -147,11 +147,11 @@ public sealed class weapon_selection : Component
         }
         if (coins >= price)
         {
-            PlayerPrefs.SetInt("weapons_unlocked_" + current_weapon, 1);
+            PlayerPrefs.SetInt(SavedKeys.CarUnlocked(current_weapon), 1);
             if (game_data.Instance is { } data) data.ist_weapon_no = current_weapon;
             for (int n = 1; n < guns.Length; n++) Panels.Hide(guns[n]);
             activate_weapon();
-            PlayerPrefs.SetInt("total_coins", coins - price);
+            PlayerPrefs.SetInt(SavedKeys.TotalCoins, coins - price);
             show_values.RefreshAll();
         }
         else if (EngineObject.IsAlive(not_enough_coinobj))
@@ -205,11 +205,11 @@ public sealed class weapon_selection : Component
 
     public void purchased_complete_unlock_characters()
     {
-        for (int n = 0; n <= total_weapons; n++) PlayerPrefs.SetInt("weapons_unlocked_" + n, 1);
+        for (int n = 0; n <= total_weapons; n++) PlayerPrefs.SetInt(SavedKeys.CarUnlocked(n), 1);
         for (int n = 1; n < guns.Length; n++) Panels.Hide(guns[n]);
         activate_weapon();
         set_game_data_values();
-        PlayerPrefs.SetInt("Buy_All_Characters", 1);
+        PlayerPrefs.SetInt(SavedKeys.AllCarsBought, 1);
     }
 }
 
@@ -220,7 +220,7 @@ public sealed class guns : Component
     public GameObject? locked_obj, unlocked_obj;
     public string weapon_string = "";
 
-    private string Key => "weapons_unlocked_" + weapon_string;
+    private string Key => SavedKeys.CarUnlocked(this_weapon_no);
 
     protected override void Awake()
     {

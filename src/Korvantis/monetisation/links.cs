@@ -80,7 +80,7 @@ public sealed class rate_us_panel : Component
     public void rate_us_ingame_pressed()
     {
         links.Open(links.rate_us_link);
-        PlayerPrefs.SetInt("rate_us_pressed", 1);
+        PlayerPrefs.SetInt(SavedKeys.RatePressed, 1);
         gameObject.SetActive(false);
     }
 
@@ -100,7 +100,7 @@ public sealed class rate_us_check : Component
     protected override void OnEnable()
     {
         text = GetComponentInChildren<Text>(true);
-        bool mayAsk = PlayerPrefs.GetInt("yes_no_rate_us") != 0;
+        bool mayAsk = PlayerPrefs.GetInt(SavedKeys.RateAllowed) != 0;
         string caption = mayAsk ? "RATE US" : "MORE GAMES";
         if (icon is not null) icon.sprite = mayAsk ? rate_us : more_Games;
         if (Language_Changer_Manager.Instance is { } m) caption = m.GetText(caption);
@@ -113,7 +113,7 @@ public sealed class rate_us_check : Component
 
     public void call_listner()
     {
-        if (PlayerPrefs.GetInt("yes_no_rate_us") != 0) links.Open(links.rate_us_link);
+        if (PlayerPrefs.GetInt(SavedKeys.RateAllowed) != 0) links.Open(links.rate_us_link);
         else links.Open(links.more_games_link);
     }
 }

@@ -88,6 +88,6 @@ public sealed class level_complete_check : Component
 
     protected override void OnEnable()
     {
-        if (after_which_level_enable_it >= PlayerPrefs.GetInt("levels_unlocked")) gameObject.SetActive(false);
+        if (after_which_level_enable_it >= PlayerPrefs.GetInt(SavedKeys.LevelsUnlocked)) gameObject.SetActive(false);
     }
 }

@@ -104,7 +104,7 @@ public sealed class array_start_pos : Component
 
     protected override void Awake()
     {
-        PlayerPrefs.SetInt("TankExplosives", 0);
+        PlayerPrefs.SetInt(SavedKeys.TankExplosives, 0);
         PlacePlayer();
     }
 

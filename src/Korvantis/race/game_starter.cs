@@ -79,11 +79,11 @@ public sealed partial class game_starter : Component
         if (level_no_text is not null) level_no_text.text = level_no.ToString(CultureInfo.InvariantCulture);
 
         var loadout = game_data.Instance;
-        playerCarNum = loadout?.ist_weapon_no ?? PlayerPrefs.GetInt("weapon_sel_1", 1);
+        playerCarNum = loadout?.ist_weapon_no ?? PlayerPrefs.GetInt(SavedKeys.SelectedCar, 1);
         if (playerCarNum <= 0)
         {
             if (loadout is not null) loadout.ist_weapon_no = 1;
-            else PlayerPrefs.SetInt("weapon_sel_1", 1);
+            else PlayerPrefs.SetInt(SavedKeys.SelectedCar, 1);
             playerCarNum = 1;
         }
         if (playerCarNum >= players.Count || players[playerCarNum] is null)
@@ -114,7 +114,7 @@ public sealed partial class game_starter : Component
             if (checkpoint_marker is not null) Instantiate(checkpoint_marker, cp.transform.position, cp.transform.rotation, cp.transform);
         }
 
-        setcarControls(PlayerPrefs.GetInt("control_type"));
+        setcarControls(PlayerPrefs.GetInt(SavedKeys.ControlType));
         gui_script = GameObject.FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
     }
 
@@ -259,7 +259,7 @@ public sealed partial class game_starter : Component
     {
         if (ads_obj is not null)
         {
-            PlayerPrefs.SetInt("level_revive", PlayerPrefs.GetInt("level_revive", 0) + 1);
+            PlayerPrefs.SetInt(SavedKeys.LevelRevive, PlayerPrefs.GetInt(SavedKeys.LevelRevive, 0) + 1);
         }
         if (racing_Flag is not null)
         {

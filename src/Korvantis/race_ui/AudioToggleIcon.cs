@@ -10,7 +10,7 @@ namespace Korvantis;
 public sealed class AudioToggleIcon : Component
 {
     public string caption = "MUSIC";
-    public string key = "music_value";
+    public string key = SavedKeys.Music;
     public Text? label;
     public Image? face;
 

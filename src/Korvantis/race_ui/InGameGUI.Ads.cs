@@ -41,7 +41,7 @@ public sealed partial class InGameGUI
     /// <summary>An interstitial of the named network, only where the country rule and the release flag allow.</summary>
     public void show_ad_with_date_checker(string ad_is)
     {
-        bool countryAllows = PlayerPrefs.GetString("which_country") != "Pakistan" || preloadingscene.ignore_country;
+        bool countryAllows = PlayerPrefs.GetString(SavedKeys.WhichCountry) != "Pakistan" || preloadingscene.ignore_country;
         if (!countryAllows || !read_date.dev_release) return;
         PlatformServices.AdMediation.ShowInterstitial(NetworkFor(ad_is), true);
     }

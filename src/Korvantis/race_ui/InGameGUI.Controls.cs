@@ -147,7 +147,7 @@ public sealed partial class InGameGUI
         MainCameraMessage("Click");
         isMusicMute = !isMusicMute;
         float value = isMusicMute ? 0f : 1f;
-        PlayerPrefs.SetFloat("music_value", value);
+        PlayerPrefs.SetFloat(SavedKeys.Music, value);
         GameManager1.music_volume = value;
         ApplyVolumes();
         button?.SendMessage("sprite_swap", null, false);
@@ -157,7 +157,7 @@ public sealed partial class InGameGUI
     {
         isSoundMute = !isSoundMute;
         float value = isSoundMute ? 0f : 1f;
-        PlayerPrefs.SetFloat("sound_value", value);
+        PlayerPrefs.SetFloat(SavedKeys.Sound, value);
         GameManager1.sound_volume = value;
         ApplyVolumes();
         button?.SendMessage("sprite_swap2", null, false);
@@ -172,7 +172,7 @@ public sealed partial class InGameGUI
     public void enable_Controls_Tick()
     {
         foreach (var tick in control_ticks) if (IsAlive(tick)) tick.SetActive(false);
-        int type = PlayerPrefs.GetInt("control_type");
+        int type = PlayerPrefs.GetInt(SavedKeys.ControlType);
         if (type < 0 || type >= control_ticks.Count)
         {
             Log.Warning("InGameGUI: saved control_type " + type + " has no tick; none is shown");
@@ -214,13 +214,13 @@ public sealed partial class InGameGUI
             return;
         }
 
-        int coins = PlayerPrefs.GetInt("total_coins");
+        int coins = PlayerPrefs.GetInt(SavedKeys.TotalCoins);
         if (coins >= RevivePrice)
         {
             get_A_Life?.SetActive(false);
             is_Waiting = false;
             Revive();
-            PlayerPrefs.SetInt("total_coins", coins - RevivePrice);
+            PlayerPrefs.SetInt(SavedKeys.TotalCoins, coins - RevivePrice);
             if (life_Content is not null) life_Content.fillAmount = 1f;
             show_values.RefreshAll();
         }
@@ -259,7 +259,7 @@ public sealed partial class InGameGUI
     public void notification_reward()
     {
         notification_panel?.SetActive(true);
-        PlayerPrefs.SetInt("total_coins", PlayerPrefs.GetInt("total_coins") + 500);
+        PlayerPrefs.SetInt(SavedKeys.TotalCoins, PlayerPrefs.GetInt(SavedKeys.TotalCoins) + 500);
         Time.timeScale = 0f;
         show_values.RefreshAll();
     }
@@ -274,7 +274,7 @@ public sealed partial class InGameGUI
 
     public void oprn_rate_check()
     {
-        int answer = PlayerPrefs.GetInt("yes_no_rate_us");
+        int answer = PlayerPrefs.GetInt(SavedKeys.RateAllowed);
         if (answer == -1) rate_us_check?.SetActive(true);
         else if (answer == 1) check_is_heyzap_avail();
     }
@@ -284,13 +284,13 @@ public sealed partial class InGameGUI
         if (temp == 1)
         {
             rate_us_check?.SetActive(false);
-            PlayerPrefs.SetInt("yes_no_rate_us", 1);
+            PlayerPrefs.SetInt(SavedKeys.RateAllowed, 1);
             check_is_heyzap_avail();
         }
         else if (temp == 0)
         {
             rate_us_check?.SetActive(false);
-            PlayerPrefs.SetInt("yes_no_rate_us", 0);
+            PlayerPrefs.SetInt(SavedKeys.RateAllowed, 0);
             // The rate-or-more-games button re-decides on its enable step: run it again now.
             if (FindObjectOfType<Korvantis.rate_us_check>() is { } followUp)
             {
@@ -303,7 +303,7 @@ public sealed partial class InGameGUI
     /// <summary>The rate decision: the rate panel on even levels until the player has rated.</summary>
     public void check_is_heyzap_avail()
     {
-        int pressed = PlayerPrefs.HasKey("rate_us_pressed") ? PlayerPrefs.GetInt("rate_us_pressed") : 0;
+        int pressed = PlayerPrefs.HasKey(SavedKeys.RatePressed) ? PlayerPrefs.GetInt(SavedKeys.RatePressed) : 0;
         if (pressed == 0 && level_no % 2 == 0)
         {
             rate_us_panel?.SetActive(true);

@@ -14,8 +14,8 @@ public sealed partial class InGameGUI
     /// </summary>
     public void reward_video_add_coins()
     {
-        int saved = PlayerPrefs.GetInt("total_coins");
-        PlayerPrefs.SetInt("total_coins", saved + 2 * level_coins);
+        int saved = PlayerPrefs.GetInt(SavedKeys.TotalCoins);
+        PlayerPrefs.SetInt(SavedKeys.TotalCoins, saved + 2 * level_coins);
         level_coins *= 2;
         doubled_panel?.SetActive(true);
         string shown = level_coins.ToString(CultureInfo.InvariantCulture);
@@ -26,7 +26,7 @@ public sealed partial class InGameGUI
 
     public void share_game()
     {
-        PlayerPrefs.SetInt("share_us_propmt", 1);
+        PlayerPrefs.SetInt(SavedKeys.SharePrompted, 1);
         FindObjectOfType<Share>()?.share_game();
         share_add_coins();
         share_us_panel?.SetActive(false);
@@ -38,7 +38,7 @@ public sealed partial class InGameGUI
 
     public void share_add_coins()
     {
-        PlayerPrefs.SetInt("total_coins", PlayerPrefs.GetInt("total_coins") + ShareBonus);
+        PlayerPrefs.SetInt(SavedKeys.TotalCoins, PlayerPrefs.GetInt(SavedKeys.TotalCoins) + ShareBonus);
         total_coins += ShareBonus;
         show_values.RefreshAll();
     }
@@ -55,7 +55,7 @@ public sealed partial class InGameGUI
 
     public void rate_us_pressed()
     {
-        PlayerPrefs.SetInt("rate_us_pressed", 1);
+        PlayerPrefs.SetInt(SavedKeys.RatePressed, 1);
         links.Open(links.rate_us_link);
         rate_us_panel?.SetActive(false);
         Click();
@@ -94,35 +94,35 @@ public sealed partial class InGameGUI
     /// <summary>Never keeps more saved missiles than the race has left.</summary>
     public void check_for_rockets()
     {
-        int saved = PlayerPrefs.HasKey("saved_missiles") ? PlayerPrefs.GetInt("saved_missiles") : 0;
+        int saved = PlayerPrefs.HasKey(SavedKeys.SavedMissiles) ? PlayerPrefs.GetInt(SavedKeys.SavedMissiles) : 0;
         Log.Info(saved.ToString(CultureInfo.InvariantCulture));
-        PlayerPrefs.SetInt("saved_missiles", Math.Min(saved, rocket_remaining));
+        PlayerPrefs.SetInt(SavedKeys.SavedMissiles, Math.Min(saved, rocket_remaining));
     }
 
     // ---- item buttons: use the item when there is one, otherwise open the item store on its tab ----
 
     public void air_strike_pressed()
     {
-        total_air_strikes = PlayerPrefs.GetInt("air_strike_count");
+        total_air_strikes = PlayerPrefs.GetInt(SavedKeys.AirStrikes);
         if (total_air_strikes <= 0)
         {
             OpenItemStore(2);
             return;
         }
         store_controller?.bombard_enemies();
-        if (PlayerPrefs.GetInt("tut") == 6) GameObject.FindWithTag("tutorial")?.SendMessage("mini_map");
+        if (PlayerPrefs.GetInt(SavedKeys.Tutorial) == 6) GameObject.FindWithTag("tutorial")?.SendMessage("mini_map");
     }
 
     public void medi_kit_pressed()
     {
-        total_medic_packs = PlayerPrefs.GetInt("medic_pack_count");
+        total_medic_packs = PlayerPrefs.GetInt(SavedKeys.MedicPacks);
         if (total_medic_packs > 0) store_controller?.use_medic_kit();
         else OpenItemStore(1);
     }
 
     public void grenade_pressed()
     {
-        total_grenade_packs = PlayerPrefs.GetInt("grenade_count");
+        total_grenade_packs = PlayerPrefs.GetInt(SavedKeys.Grenades);
         if (total_grenade_packs > 0) store_controller?.consume_grenade();
         else OpenItemStore(3);
     }

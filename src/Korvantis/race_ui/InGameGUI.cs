@@ -91,9 +91,9 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
         var starter = GameObject.FindWithTag("gamestarter")?.GetComponent<game_starter>();
         level_no = starter?.level_no ?? GameManager.level_no;
         level_mode = starter?.level_mode ?? game_data.Instance?.mode_is ?? 1;
-        if (!PlayerPrefs.HasKey("video_watched")) PlayerPrefs.SetInt("video_watched", 0);
+        if (!PlayerPrefs.HasKey(SavedKeys.VideoWatched)) PlayerPrefs.SetInt(SavedKeys.VideoWatched, 0);
         disable_para_objs();
-        total_air_strikes = PlayerPrefs.GetInt("air_strike_count");
+        total_air_strikes = PlayerPrefs.GetInt(SavedKeys.AirStrikes);
         store_controller ??= FindObjectOfType<store_item_controller>();
     }
 
@@ -249,16 +249,16 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
         Time.timeScale = 1f;
         timer_Stopped = true;
         show_values.RefreshAll();
-        if (!PlayerPrefs.HasKey("special_offer_level_counter")) PlayerPrefs.SetInt("special_offer_level_counter", 1);
-        PlayerPrefs.SetInt("special_offer_level_counter", PlayerPrefs.GetInt("special_offer_level_counter") + 1);
+        if (!PlayerPrefs.HasKey(SavedKeys.SpecialOfferLevelCounter)) PlayerPrefs.SetInt(SavedKeys.SpecialOfferLevelCounter, 1);
+        PlayerPrefs.SetInt(SavedKeys.SpecialOfferLevelCounter, PlayerPrefs.GetInt(SavedKeys.SpecialOfferLevelCounter) + 1);
 
         if (game_status)
         {
-            total_coins = PlayerPrefs.GetInt("total_coins");
+            total_coins = PlayerPrefs.GetInt(SavedKeys.TotalCoins);
             int mode = level_mode;
             string? unlockKey = UnlockKey(mode);
             int unlocked = unlockKey is null ? 0 : PlayerPrefs.GetInt(unlockKey);
-            PlayerPrefs.SetInt("Playing_first_time", 0);
+            PlayerPrefs.SetInt(SavedKeys.PlayingFirstTime, 0);
 
             bool firstCompletion = !IsReplay(mode, level_no, unlocked);
             if (firstCompletion)
@@ -271,7 +271,7 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
                 level_coins = ReplayCoins;
             }
             total_coins += level_coins;
-            PlayerPrefs.SetInt("total_coins", total_coins);
+            PlayerPrefs.SetInt(SavedKeys.TotalCoins, total_coins);
 
             pause_panel?.SetActive(false);
             Time.timeScale = 1f;
@@ -301,9 +301,9 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
     /// <summary>The saved count of unlocked levels of a mode; null for a mode that has none.</summary>
     public static string? UnlockKey(int mode) => mode switch
     {
-        1 => "levels_unlocked",
-        2 => "levels_rampmode_unlocked",
-        3 => "levels_promode_unlocked",
+        1 => SavedKeys.LevelsUnlocked,
+        2 => SavedKeys.RampLevelsUnlocked,
+        3 => SavedKeys.ProLevelsUnlocked,
         _ => null,
     };
 

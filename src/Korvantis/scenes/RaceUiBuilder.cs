@@ -220,8 +220,8 @@ public static class RaceUiBuilder
         }
 
         // Music and sound: each button passes itself, so the toggle can tell it to redraw.
-        AudioToggle(card, root, "music_btn", "MUSIC", "music_value", nameof(InGameGUI.music_clicked), new Vector2(-135, 398));
-        AudioToggle(card, root, "sound_btn", "SOUND", "sound_value", nameof(InGameGUI.sound_clicked), new Vector2(135, 398));
+        AudioToggle(card, root, "music_btn", "MUSIC", SavedKeys.Music, nameof(InGameGUI.music_clicked), new Vector2(-135, 398));
+        AudioToggle(card, root, "sound_btn", "SOUND", SavedKeys.Sound, nameof(InGameGUI.sound_clicked), new Vector2(135, 398));
 
         Ui.Button(card, "home_btn", "HOME", Ui.Bottom, new Vector2(-150, -50), new Vector2(260, 80), root, nameof(InGameGUI.home_btn_pressed), null, UiStyle.Secondary);
         Ui.Button(card, "restart_btn", "RESTART", Ui.Bottom, new Vector2(150, -50), new Vector2(260, 80), root, nameof(InGameGUI.restart_btn_pressed), null, UiStyle.Secondary);

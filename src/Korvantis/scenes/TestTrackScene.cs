@@ -116,7 +116,7 @@ public static class TestTrackScene
         views.chase = chase;
         views.side = side;
 
-        MobileControls.Create().SetMobileController(PlayerPrefs.GetInt("control_type", 0));
+        MobileControls.Create().SetMobileController(PlayerPrefs.GetInt(SavedKeys.ControlType, 0));
     }
 
     /// <summary>Adds an AI car on the path, a few lengths beside and behind the start.</summary>

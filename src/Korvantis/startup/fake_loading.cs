@@ -19,7 +19,7 @@ public sealed class fake_loading : Component
     protected override void OnEnable()
     {
         AssignImage();
-        originalTime = PlayerPrefs.GetFloat("fake_loading_time_factor");
+        originalTime = PlayerPrefs.GetFloat(SavedKeys.FakeLoadingTimeFactor);
         timeToLoad = 0f;
     }
 

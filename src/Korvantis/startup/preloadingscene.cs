@@ -103,7 +103,7 @@ public sealed class preloadingscene : Component
     public void notification_reward()
     {
         notification_panel?.SetActive(true);
-        PlayerPrefs.SetInt("total_coins", PlayerPrefs.GetInt("total_coins") + 500);
+        PlayerPrefs.SetInt(SavedKeys.TotalCoins, PlayerPrefs.GetInt(SavedKeys.TotalCoins) + 500);
         Time.timeScale = 0f;
     }
 

@@ -67,8 +67,8 @@ internal static class ReleaseCheck
     /// <summary>Runs the check; false when the flag must keep its current value.</summary>
     public static bool Run(ref int date, ref int month, ref int year, int expDate, int expMonth, int expYear, out bool reached)
     {
-        if (!PlayerPrefs.HasKey("dev_rel")) PlayerPrefs.SetInt("dev_rel", 0);
-        if (PlayerPrefs.GetInt("dev_rel") != 0)
+        if (!PlayerPrefs.HasKey(SavedKeys.DevRelease)) PlayerPrefs.SetInt(SavedKeys.DevRelease, 0);
+        if (PlayerPrefs.GetInt(SavedKeys.DevRelease) != 0)
         {
             reached = true;
             return true;
@@ -90,9 +90,9 @@ internal static class ReleaseCheck
             reached = false;
             return true;
         }
-        if (PlayerPrefs.GetString("which_country") != "Pakistan" || preloadingscene.ignore_country)
+        if (PlayerPrefs.GetString(SavedKeys.WhichCountry) != "Pakistan" || preloadingscene.ignore_country)
         {
-            PlayerPrefs.SetInt("dev_rel", 1);
+            PlayerPrefs.SetInt(SavedKeys.DevRelease, 1);
             reached = true;
             return true;
         }

@@ -168,10 +168,10 @@ public sealed class Get_Data_From_Server : Component
         if (r.error is not null)
         {
             LogFailure("country lookup", r);
-            PlayerPrefs.SetString("which_country", FallbackCountry);
+            PlayerPrefs.SetString(SavedKeys.WhichCountry, FallbackCountry);
             yield break;
         }
-        if (LinkLists.CountryOf(r.text!) is { } country) PlayerPrefs.SetString("which_country", country);
+        if (LinkLists.CountryOf(r.text!) is { } country) PlayerPrefs.SetString(SavedKeys.WhichCountry, country);
         else Log.Info("country lookup: the answer is too short to name a country; the saved one stays");
     }
 

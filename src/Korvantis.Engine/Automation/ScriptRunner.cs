@@ -244,8 +244,8 @@ public sealed class ScriptRunner
             {
                 if (!InputState.TryParseKey(t[1], out var key)) return "unknown key " + t[1];
                 World.Input.HoldKey(key, true);
-                Advance(Seconds(t[2]));
-                World.Input.HoldKey(key, false);
+                try { Advance(Seconds(t[2])); }
+                finally { World.Input.HoldKey(key, false); } // a failing frame must not leave the key held
                 return null;
             }
             case "set":

@@ -3,14 +3,13 @@ using Korvantis.Engine;
 
 namespace Korvantis.Tests.Race;
 
-/// <summary>Every level file is driven start to finish by the autopilot, headless, within its own time limit.</summary>
-public class AutopilotLevelTests
+/// <summary>
+/// Every level file is driven start to finish by the autopilot, headless, within its own time limit
+/// (run by the shard classes below, so the levels drive side by side).
+/// </summary>
+public abstract class AutopilotEveryLevel<TShard> where TShard : ILevelShard
 {
-    public static IEnumerable<object[]> Levels()
-    {
-        int n = LevelLibrary.Count();
-        for (int i = 1; i <= n; i++) yield return new object[] { i };
-    }
+    public static IEnumerable<object[]> Levels() => LevelShards.Of(TShard.Index);
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -34,6 +33,27 @@ public class AutopilotLevelTests
         Assert.Equal(0, driver.resets);
     }
 
+    private static string Tail(GameFixture g)
+    {
+        var lines = g.World.LogHistory.Lines;
+        var s = new System.Text.StringBuilder();
+        for (int i = Math.Max(0, lines.Count - 12); i < lines.Count; i++) s.AppendLine(lines[i].Message);
+        return s.ToString();
+    }
+}
+
+public sealed class AutopilotEveryLevel0 : AutopilotEveryLevel<LevelShard0> { }
+public sealed class AutopilotEveryLevel1 : AutopilotEveryLevel<LevelShard1> { }
+public sealed class AutopilotEveryLevel2 : AutopilotEveryLevel<LevelShard2> { }
+public sealed class AutopilotEveryLevel3 : AutopilotEveryLevel<LevelShard3> { }
+public sealed class AutopilotEveryLevel4 : AutopilotEveryLevel<LevelShard4> { }
+public sealed class AutopilotEveryLevel5 : AutopilotEveryLevel<LevelShard5> { }
+public sealed class AutopilotEveryLevel6 : AutopilotEveryLevel<LevelShard6> { }
+public sealed class AutopilotEveryLevel7 : AutopilotEveryLevel<LevelShard7> { }
+
+/// <summary>The autopilot on level 1: payouts and unlocks of a won race and its replay.</summary>
+public class AutopilotLevelTests
+{
     [Fact]
     public void Level_1_driven_to_the_finish_pays_first_time_coins_unlocks_level_2_and_a_replay_pays_25()
     {
@@ -59,13 +79,5 @@ public class AutopilotLevelTests
         g.RunScript(race);
         Assert.Equal(paid + 25, g.Store.GetInt("total_coins"));
         Assert.Equal(2, g.Store.GetInt("levels_unlocked"));
-    }
-
-    private static string Tail(GameFixture g)
-    {
-        var lines = g.World.LogHistory.Lines;
-        var s = new System.Text.StringBuilder();
-        for (int i = Math.Max(0, lines.Count - 12); i < lines.Count; i++) s.AppendLine(lines[i].Message);
-        return s.ToString();
     }
 }

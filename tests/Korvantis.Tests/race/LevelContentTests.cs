@@ -28,11 +28,12 @@ public class LevelContentTests
             Assert.True(Count(d, "time2") >= 1 && Count(d, "time1") >= Count(d, "time2"), "level " + level + " leaves the game sped up");
         }
     }
+}
 
-    public static IEnumerable<object[]> Levels()
-    {
-        for (int i = 1; i <= LevelLibrary.Count(); i++) yield return new object[] { i };
-    }
+/// <summary>The AI car can drive every level to its finish (run by the shard classes below, so the levels drive side by side).</summary>
+public abstract class AiCarEveryLevel<TShard> where TShard : ILevelShard
+{
+    public static IEnumerable<object[]> Levels() => LevelShards.Of(TShard.Index);
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -50,3 +51,12 @@ public class LevelContentTests
         Assert.Equal(0, driver.resets);
     }
 }
+
+public sealed class AiCarEveryLevel0 : AiCarEveryLevel<LevelShard0> { }
+public sealed class AiCarEveryLevel1 : AiCarEveryLevel<LevelShard1> { }
+public sealed class AiCarEveryLevel2 : AiCarEveryLevel<LevelShard2> { }
+public sealed class AiCarEveryLevel3 : AiCarEveryLevel<LevelShard3> { }
+public sealed class AiCarEveryLevel4 : AiCarEveryLevel<LevelShard4> { }
+public sealed class AiCarEveryLevel5 : AiCarEveryLevel<LevelShard5> { }
+public sealed class AiCarEveryLevel6 : AiCarEveryLevel<LevelShard6> { }
+public sealed class AiCarEveryLevel7 : AiCarEveryLevel<LevelShard7> { }

@@ -9,21 +9,17 @@ public class SavedKeysTests
 {
     /// <summary>
     /// What a fresh install holds once start-up and the main menu have run, spelled as players' saved
-    /// data has them: the start-up and menu blocks, the settings icons' first run (music and sound at
-    /// 1.0), the release-date check, the language, the menu's own markers and its offers popup; nothing else.
+    /// data has them: the start-up block (music and sound then raised to 1.0 by the settings icons' first
+    /// run), the menu's block and markers, the language and its offers popup; nothing else.
     /// </summary>
-    private static readonly (string Key, object Value)[] FirstRun =
-    {
-        ("levels_unlocked", 1), ("levels_rampmode_unlocked", 1), ("levels_promode_unlocked", 1), ("level_start_count", 1),
-        ("consent", -1), ("which_country", ""), ("fake_loading_time_factor", 6f), ("total_coins", 10),
-        ("level_end_total_fps", 30f), ("sen_value", 0.5f), ("air_strike_count", 1), ("medic_pack_count", 2),
-        ("yes_no_rate_us", 1), ("sound_value", 1f), ("music_value", 1f), ("sound_volume", 0.5f), ("grenade_count", 2),
-        ("tut", 0), ("rate_us_pressed", 0), ("level_no_1_fail_count", 1), ("level_no_2_fail_count", 1),
-        ("level_no_3_fail_count", 1), ("level_no_4_fail_count", 1), ("level_no_5_fail_count", 1),
-        ("Admob_ad_count", 1), ("Velmora_ad_count", 1), ("Home_ad_count", 1), ("Reward_ad_count", 1),
-        ("dev_rel", 1), ("consent_taken_or_not", 1), ("control_type", 0), ("Playing_first_time", 1),
-        ("firstTimeGmaeOn", 1), ("like_game", "yes"), ("language_selected", 1), ("special_offer_level_counter", 1),
-    };
+    private static readonly (string Key, object Value)[] FirstRun = Startup.StartupTests.StartupKeys
+        .Select(e => e.Key is "music_value" or "sound_value" ? (e.Key, (object)1f) : e)
+        .Concat(new (string, object)[]
+        {
+            ("consent_taken_or_not", 1), ("control_type", 0), ("Playing_first_time", 1), ("firstTimeGmaeOn", 1),
+            ("like_game", "yes"), ("language_selected", 1), ("special_offer_level_counter", 1),
+        })
+        .ToArray();
 
     /// <summary>The catalogue's constants and the fail-count keys its helper builds for levels 1 to 5.</summary>
     private static HashSet<string> Catalogue()

@@ -1,5 +1,6 @@
 using Korvantis.Engine;
 using Korvantis.Platform.Ads;
+using Korvantis.Platform.Analytics;
 using Korvantis.Platform.Web;
 
 namespace Korvantis.Platform;
@@ -17,6 +18,7 @@ public static class PlatformServices
         public Action<string, string, string>? ShareSheet;
         public IWebRequests WebRequests = new HttpWebRequests();
         public INetworkReachability Network = new DesktopNetworkReachability();
+        public IAnalytics Analytics = new InMemoryAnalytics();
     }
 
     private static Services S => ClassWide<Services>.Current;
@@ -29,6 +31,9 @@ public static class PlatformServices
 
     /// <summary>HTTP GETs of text and pictures for the cross-promotion.</summary>
     public static IWebRequests WebRequests { get => S.WebRequests; set => S.WebRequests = value; }
+
+    /// <summary>Custom events; the desktop run writes them to analytics.jsonl in its data folder.</summary>
+    public static IAnalytics Analytics { get => S.Analytics; set => S.Analytics = value; }
 
     /// <summary>Whether the device has a network at all.</summary>
     public static INetworkReachability Network { get => S.Network; set => S.Network = value; }

@@ -6,6 +6,7 @@ using Korvantis.Engine.Hosts.Raylib;
 using Korvantis.Engine.Rendering;
 using Korvantis.Engine.Store;
 using Korvantis.Platform;
+using Korvantis.Platform.Analytics;
 
 namespace Korvantis;
 
@@ -36,6 +37,7 @@ public static class Launcher
         {
             GameManager.level_no = level;
             scene = "2";
+            AdsObject.Create(); // start-up would have made it
         }
         if (options.Scene is not null) scene = options.Scene;
         if (!world.Scenes.Exists(scene)) return "no scene named \"" + scene + "\" (known: " + string.Join(", ", world.Scenes.Names) + ")";
@@ -60,6 +62,8 @@ public static class Launcher
         }
 
         using var world = CreateWorld(options, store);
+        using var analytics = new JsonLinesAnalytics(dataDir);
+        PlatformServices.Analytics = analytics;
         // A race started straight from the command line has not been through start-up and the menu:
         // it gets their first-run values where they are missing, so it plays (and sounds) like one that has.
         if (options.Level is not null) FirstRunDefaults.WriteForDirectStart(options.Dev);

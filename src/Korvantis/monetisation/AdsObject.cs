@@ -16,6 +16,7 @@ public static class AdsObject
         var go = new GameObject("ads_obj");
         go.AddComponent<infinite_object>();
         go.AddComponent<Get_Data_From_Server>();
+        go.AddComponent<Ads_Count_Analytics>();
         return go;
     }
 }

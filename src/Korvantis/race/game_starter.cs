@@ -259,7 +259,9 @@ public sealed partial class game_starter : Component
     {
         if (ads_obj is not null)
         {
-            PlayerPrefs.SetInt(SavedKeys.LevelRevive, PlayerPrefs.GetInt(SavedKeys.LevelRevive, 0) + 1);
+            int revives = PlayerPrefs.GetInt(SavedKeys.LevelRevive, 0) + 1;
+            PlayerPrefs.SetInt(SavedKeys.LevelRevive, revives);
+            AnalyticsEvents.Send(ads_obj.GetComponent<Get_Data_From_Server>(), "_Level_Revive", "revive_", revives);
         }
         if (racing_Flag is not null)
         {

@@ -77,6 +77,7 @@ public static class RaceScene
 
         var starterGo = new GameObject("game_starter") { tag = "gamestarter" };
         var gui = RaceUiBuilder.Build(world, starterGo).Gui;
+        RaceAnalytics.Place(gui);
 
         MobileControls.Create();
 

@@ -44,7 +44,7 @@ public class RaceSceneScenarioTests
     }
 
     // Drives past the first checkpoint, then drops the car off the course into the fail zone below it.
-    private static void FallAfterFirstCheckpoint(GameFixture g)
+    internal static void FallAfterFirstCheckpoint(GameFixture g)
     {
         g.RunScript("drive autopilot");
         var starter = g.Find<game_starter>();

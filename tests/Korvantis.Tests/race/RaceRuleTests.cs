@@ -215,13 +215,14 @@ public class RaceRuleTests
     [Theory]
     [InlineData(0)]
     [InlineData(-4)]
-    public void A_shared_level_number_of_0_or_below_builds_level_1_and_leaves_the_number_alone(int asked)
+    public void A_shared_level_number_of_0_or_below_builds_level_1_and_only_the_level_start_reporter_raises_the_number(int asked)
     {
         using var g = new GameFixture();
         var rig = new RaceRig(g, asked);
         Assert.Equal(1, rig.Starter.level_no);
         Assert.Equal(1, rig.Starter.Level_Script!.level_number);
-        Assert.Equal(asked, GameManager.level_no);
+        // the level starter leaves it; the level-start analytics made with the scene adds one
+        Assert.Equal(asked + 1, GameManager.level_no);
     }
 
     [Fact]

@@ -15,6 +15,7 @@ public sealed class RenderRegistry
     public readonly List<Light> lights = new();
     public readonly List<TextMesh> texts = new();
     public readonly List<GroundShadow> shadows = new();
+    public readonly List<ParticleSystem> particles = new();
 }
 
 /// <summary>Geometry questions answered from the drawn meshes (no physics needed).</summary>

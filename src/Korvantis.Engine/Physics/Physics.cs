@@ -55,11 +55,19 @@ public static class LayerMask
         n[10] = "Ramp";
         n[11] = "Zone";
         n[12] = "Props";
+        n[13] = "CarZone";
+        n[14] = "Projectile";
         n[16] = "CarSensor";
         return n;
     }
 
     public const int Default = 0, Car = 8, Ground = 9, Ramp = 10, Zone = 11, Props = 12, CarSensor = 16;
+
+    /// <summary>Zones a car carries with it (its weapon's targeting zone, the ahead and behind zones).</summary>
+    public const int CarZone = 13;
+
+    /// <summary>Bullets and rockets.</summary>
+    public const int Projectile = 14;
 
     /// <summary>The layer of that name, or −1.</summary>
     public static int NameToLayer(string name)

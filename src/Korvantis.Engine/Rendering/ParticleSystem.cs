@@ -57,6 +57,8 @@ public sealed class ParticleSystem : Component
     public bool emitting;
     /// <summary>Particles emitted at once each time the object is activated.</summary>
     public int burstCount;
+    /// <summary>Run on real time (effects that go on while the game is slowed or paused).</summary>
+    public bool useUnscaledTime;
     /// <summary>Destroy the object once nothing is alive and nothing more is emitted (one-shot effects).</summary>
     public bool destroyWhenDone;
 
@@ -135,7 +137,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void Update()
     {
-        float dt = Time.deltaTime;
+        float dt = useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         var here = transform.position;
         if (_placed && dt > 0f) _emitterVelocity = (here - _lastPosition) / dt;
         else _emitterVelocity = Vector3.Zero;

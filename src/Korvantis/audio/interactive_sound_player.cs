@@ -18,6 +18,9 @@ public sealed class interactive_sound_player : Component
         shoot_for_head, try_again, try_some_time, under_heavy_fire, you_are_notgood, you_not_forjob, spotted_sound,
         fire_sound, barrel_blast, building_blast, wood_hit, enemy_dead_sound, player_bullet_hit, player_blast_hit;
 
+    /// <summary>The whoosh of a rocket launch; empty leaves launches silent.</summary>
+    public AudioClip? rocketSound;
+
     public AudioClip?[] keyboard_sound = [], mans_left = [], golden_bullet = [], kill_them_all = [], mission_accom = [],
         you_are_spotted = [], generic_mission_fail = [], wave_sounds = [];
 
@@ -70,6 +73,8 @@ public sealed class interactive_sound_player : Component
     // ---- effects ----
     public void play_hit() => Gated(hitSound);
     public void play_fire() => Gated(fireSound);
+    /// <summary>A rocket leaves the car's weapon.</summary>
+    public void Rocket_Vocals() => Gated(rocketSound);
     public void play_CheckPoint() => Gated(checkPointSound);
     public void play_update() => Gated(updateSound);
     public void play_explode() => Gated(explodesound);

@@ -16,6 +16,9 @@ public static class LevelBuilder
     /// <summary>Height of the "Ground" zone laid over every drivable piece.</summary>
     public const float GroundZoneHeight = 1.2f;
 
+    /// <summary>Size of the trigger gate on every waypoint.</summary>
+    public static readonly Vector3 WaypointGate = new(16f, 8f, 4f);
+
     /// <summary>Zones read by the car's sensor rather than its body.</summary>
     public static bool IsSensorZone(string tag) => tag is "Ground" or "ramp" or "time1" or "time2";
 
@@ -58,6 +61,7 @@ public static class LevelBuilder
         // the AI driver's course, each waypoint facing the next so a car placed on one points along it
         var wps = Child(root, "wayPoints");
         var path = wps.AddComponent<Platform.AI.WaypointPath>();
+        var container = wps.AddComponent<wayPoints_Container>();
         int n = level.Waypoints.Count;
         path.points = new Transform[n];
         path.speeds = new float[n];
@@ -72,6 +76,14 @@ public static class LevelBuilder
             if (d.LengthSquared() > 1e-4f) w.transform.localRotation = MathUtil.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
             path.points[i] = w.transform;
             path.speeds[i] = level.WaypointSpeeds[i];
+            // each waypoint is also a gate that tells listeners which car came through
+            var gate = w.AddComponent<BoxCollider>();
+            gate.isTrigger = true;
+            gate.size = WaypointGate;
+            gate.center = new Vector3(0, WaypointGate.Y * 0.5f - 1f, 0);
+            w.layer = LayerMask.Zone;
+            w.AddComponent<WayPoint>().Id = i;
+            container.wayPoints.Add(w);
         }
 
         var ai = Child(root, "Level_Ai_Cars");
@@ -92,6 +104,9 @@ public static class LevelBuilder
         {
             var z = Zone(hand, "handover", "Untagged", h.Pose, h.Size);
             z.name = "handover " + h.collider_Id + " at " + h.newAI_WayPoint;
+            var handover = z.AddComponent<whatToDo>();
+            handover.collider_Id = h.collider_Id;
+            handover.newAI_WayPoint = h.newAI_WayPoint;
         }
         return root;
     }

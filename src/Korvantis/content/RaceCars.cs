@@ -30,7 +30,8 @@ public static class RaceCars
         for (int i = 0; i < PlayerDesigns.Length; i++)
         {
             var design = PlayerDesigns[i];
-            list.Add(new Template("car " + (i + 1) + " " + design.Name, () => PlayerCar(design)));
+            int number = i + 1;
+            list.Add(new Template("car " + number + " " + design.Name, () => PlayerCar(design, number)));
         }
         return list;
     }
@@ -44,7 +45,7 @@ public static class RaceCars
         return m;
     }
 
-    public static GameObject PlayerCar(CarDesign design)
+    public static GameObject PlayerCar(CarDesign design, int number = 1)
     {
         var vc = CarBuilder.Create(design.Name, Vector3.Zero, Quaternion.Identity, design.Paint);
         var go = vc.gameObject;
@@ -58,6 +59,9 @@ public static class RaceCars
 
         var status = go.AddComponent<CarStatus>();
         status.checkRampCollider = Sensor(go, true);
+        go.AddComponent<Car_Level_Fail_Complete>();
+        CarWeapons.Fit(go, number, 0.4f + design.Height + 0.08f);
+        RaceEffects.AddTyreEffects(go);
 
         // showcase cameras for the countdown: front, then side, then high behind
         status.animation_Cameras = new List<GameObject>
@@ -98,6 +102,9 @@ public static class RaceCars
         var status = go.AddComponent<CarStatus>();
         status.Is_AiCar = true;
         status.checkRampCollider = Sensor(go, false);
+        status.Explosion = RaceEffects.Explosion;
+        status.Destroyed_Car = RaceEffects.Wreck;
+        status.Hit_Effect = go.transform.Find("cabin")?.gameObject;
         go.AddComponent<AIWaypointDriver>().enabled = false;
 
         // every surface of the AI car dissolves: start fully gone until the beam-in
@@ -122,7 +129,7 @@ public static class RaceCars
         var body = Lit("body", paint, 0.75f);
         var glass = Lit("glass", Color.FromHex("#1B2433"), 0.9f);
         var trimM = Lit("trim", trim, 0.5f);
-        var cabin = Block(car, "cabin", new Vector3(0, 0.4f + cabinHeight * 0.5f, -0.35f), new Vector3(1.55f, cabinHeight, 2.0f), glass);
+        var cabin = Block(car, "cabin", new Vector3(0, 0.4f + cabinHeight * 0.5f, -0.35f), new Vector3(1.55f, cabinHeight, 2.0f), glass, skinned: ai);
         Block(cabin, "roof", new Vector3(0, cabinHeight * 0.5f + 0.04f, 0), new Vector3(1.45f, 0.08f, 1.7f), body);
         Block(car, "stripe", new Vector3(0, 0.41f, 0.9f), new Vector3(0.5f, 0.02f, 2.2f), trimM);
         Block(car, "front bumper", new Vector3(0, -0.2f, 2.2f), new Vector3(1.95f, 0.25f, 0.15f), trimM);
@@ -165,12 +172,13 @@ public static class RaceCars
         return cam;
     }
 
-    private static GameObject Block(GameObject parent, string name, Vector3 pos, Vector3 size, Material mat)
+    private static GameObject Block(GameObject parent, string name, Vector3 pos, Vector3 size, Material mat, bool skinned = false)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent.transform, false);
         go.transform.localPosition = pos;
-        var r = go.AddComponent<MeshRenderer>();
+        // the AI car's cabin is the part that flashes when a bullet hits
+        MeshRenderer r = skinned ? go.AddComponent<SkinnedMeshRenderer>() : go.AddComponent<MeshRenderer>();
         r.mesh = Mesh.CreateBox(size);
         r.sharedMaterial = mat;
         return go;

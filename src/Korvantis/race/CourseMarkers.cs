@@ -33,7 +33,7 @@ public sealed class Level_Start_Position : Component
     }
 }
 
-/// <summary>Optional finish and fail watcher on a car: ends the race directly and stops the engine.</summary>
+/// <summary>Finish and fail watcher on the player's car: ends the race directly, sets off the fireworks on a win and stops the engine.</summary>
 public sealed class Car_Level_Fail_Complete : Component
 {
     public GameManager? game_manager;
@@ -57,7 +57,9 @@ public sealed class Car_Level_Fail_Complete : Component
                 game_manager.call_game_end();
             }
         }
-        GetComponent<Platform.Vehicles.VehicleController>()?.KillEngine();
+        // only the zones that end the race stop the engine: a car crosses ground, checkpoint and
+        // pickup zones all the way round and must keep driving through them
+        if (z.CompareTag("win") || z.CompareTag("lose")) GetComponent<Platform.Vehicles.VehicleController>()?.KillEngine();
     }
 
     protected override void OnCollisionEnter(Collision collision)

@@ -1,4 +1,6 @@
 using Korvantis.Engine;
+using Korvantis.Platform.AI;
+using Korvantis.Platform.Vehicles;
 
 namespace Korvantis;
 
@@ -31,4 +33,32 @@ public sealed class Vehicle_LevelScript : Component
 
     /// <summary>The descriptor of the level built in this scene, if any.</summary>
     public static Vehicle_LevelScript? Current => GameObject.FindWithTag("Car_Level")?.GetComponent<Vehicle_LevelScript>();
+
+    /// <summary>
+    /// Switches on entry <paramref name="id"/> of <see cref="Level_Ai_Cars"/>: controller, status and
+    /// collider on, body dynamic, driver resuming at waypoint <paramref name="waypointNum"/>, then its
+    /// beam-in. A missing entry (out of range, or destroyed by weapon fire) switches nothing on.
+    /// </summary>
+    public void Enable_Next_AI_Car(int id, int waypointNum)
+    {
+        if (id < 0 || id >= Level_Ai_Cars.Count || !IsAlive(Level_Ai_Cars[id])) return;
+        var car = Level_Ai_Cars[id];
+        if (car.GetComponent<VehicleController>() is { } vc)
+        {
+            vc.enabled = true;
+            vc.handbrakeInput = 0f;
+            vc.SetEngine(true);
+        }
+        if (car.GetComponent<CarStatus>() is { } status) status.enabled = true;
+        if (car.GetComponent<BoxCollider>() is { } box) box.enabled = true;
+        if (car.GetComponent<Rigidbody>() is { } rb) rb.isKinematic = false;
+        if (car.GetComponent<AIWaypointDriver>() is { } driver)
+        {
+            // a laid-out car learns the course when it is first switched on
+            if (driver.waypoints.Length == 0 && GetComponentInChildren<WaypointPath>() is { } path) path.Assign(driver, waypointNum);
+            driver.enabled = true;
+            driver.currentWaypoint = waypointNum;
+        }
+        car.GetComponent<BeamController>()?.BeamIn();
+    }
 }

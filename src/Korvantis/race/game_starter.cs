@@ -200,6 +200,12 @@ public sealed partial class game_starter : Component
             if (AI_car.GetComponent<AIWaypointDriver>() is { } driver && Level_Script.GetComponentInChildren<WaypointPath>() is { } path)
                 path.Assign(driver, driver.NearestWaypoint(spawn.position));
         }
+        // the scene's list of AI cars: the one that starts and the ones the handovers switch on
+        if (FindObjectOfType<AI_Cars_Container>() is { } list)
+        {
+            if (IsAlive(AI_car)) list.AI_Cars.Add(AI_car!);
+            list.AI_Cars.AddRange(Level_Script.Level_Ai_Cars);
+        }
     }
 
     /// <summary>Points the chase camera and the minimap at a new player car.</summary>

@@ -33,6 +33,7 @@ public static class RaceAudio
         player.explodesound = AudioLibrary.Get("explosion");
         player.fireSound = AudioLibrary.Get("gunfire");
         player.hitSound = AudioLibrary.Get("bullet_hit");
+        player.rocketSound = AudioLibrary.Get("rocket");
         player.fire_sound = AudioLibrary.Get("gunfire");
         player.player_bullet_hit = AudioLibrary.Get("bullet_hit");
         player.player_blast_hit = AudioLibrary.Get("explosion");

@@ -34,6 +34,13 @@ public static class RaceScene
         Physics.IgnoreLayerCollision(LayerMask.CarSensor, LayerMask.Default);
         Physics.IgnoreLayerCollision(LayerMask.CarSensor, LayerMask.CarSensor);
         Physics.IgnoreLayerCollision(LayerMask.Car, LevelBuilder.SensorZoneLayer);
+        // zones carried by the cars and the shots in flight only ever meet car bodies
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if (layer == LayerMask.Car) continue;
+            Physics.IgnoreLayerCollision(LayerMask.CarZone, layer);
+            Physics.IgnoreLayerCollision(LayerMask.Projectile, layer);
+        }
 
         RenderSettings.fog = true;
         RenderSettings.skybox = RaceSceneries.Sky(0);
@@ -48,6 +55,8 @@ public static class RaceScene
         camGo.AddComponent<AudioListener>();
         camGo.AddComponent<ChaseCamera>();
         play_btn_Sound.AddTo(camGo);
+        camGo.AddComponent<shake_Camera>().shakingCam = ShakingCamera(cam);
+        new GameObject("SlowMotion").AddComponent<SlowMotion>();
 
         var miniTex = new RenderTexture(MinimapTexture, 256, 256);
         var mini = new GameObject("Minimap Camera");
@@ -87,6 +96,7 @@ public static class RaceScene
         starter.levels = LevelLibrary.Templates(aiCars, levelsFolder);
         starter.players = RaceCars.Players();
         starter.AI_Cars = aiCars;
+        new GameObject("AI_Cars_Container").AddComponent<AI_Cars_Container>();
         starter.environments = environments;
         starter.checkpoint_marker = new Template("checkpoint marker", CheckpointMarker);
         starter.racing_Flag = RacingFlag();
@@ -112,6 +122,20 @@ public static class RaceScene
         gui.sound_objs.AddRange(audioObjects);
         gui.sound_objs.Add(camGo);
         gui.sound_objs.Add(starter.level_start_countdown_text);
+    }
+
+    /// <summary>The second camera the crash shake hands the view to: the main camera's settings, hidden until used.</summary>
+    private static GameObject ShakingCamera(Camera main)
+    {
+        var go = new GameObject("shakingCam");
+        var cam = go.AddComponent<Camera>();
+        cam.farClipPlane = main.farClipPlane;
+        cam.fieldOfView = main.fieldOfView;
+        cam.depth = main.depth;
+        go.AddComponent<AudioListener>();
+        go.AddComponent<CameraShake>().enabled = false;
+        go.SetActive(false);
+        return go;
     }
 
     /// <summary>A big 3, 2, 1, GO! in the middle of the screen, with its voice clips; shown after the lead-in.</summary>

@@ -1,0 +1,23 @@
+using Korvantis.Engine;
+
+namespace Korvantis;
+
+/// <summary>
+/// The cars of a race as the handovers and waypoints see them: AI cars are tagged "AI_Car" (what the
+/// weapon and its bullets look for, and what a paid revive leaves alone), the player's car "car".
+/// </summary>
+public static class RaceCarsInPlay
+{
+    public const string PlayerTag = "car";
+    public const string AiTag = "AI_Car";
+
+    /// <summary>Whether an object is a car of the race, the player's or an AI car.</summary>
+    public static bool IsCar(GameObject go) => go.CompareTag(PlayerTag) || go.CompareTag(AiTag);
+
+    /// <summary>The AI cars in the engine's order, then the objects tagged "car".</summary>
+    public static IEnumerable<GameObject> All()
+    {
+        foreach (var ai in GameObject.FindGameObjectsWithTag(AiTag)) yield return ai;
+        foreach (var car in GameObject.FindGameObjectsWithTag(PlayerTag)) yield return car;
+    }
+}

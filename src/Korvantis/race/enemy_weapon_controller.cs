@@ -1,0 +1,128 @@
+using Korvantis.Engine;
+
+namespace Korvantis;
+
+/// <summary>
+/// The car's weapon: once the race runs, fires at the point its targeting zone last gave it, at most
+/// once per <see cref="fire_rate"/> seconds of game time, from a muzzle position drawn at random. A
+/// rocket weapon switches by chance between bursts of bullets and single rockets.
+/// </summary>
+public sealed class enemy_weapon_controller : Component
+{
+    // ---- template ----
+    public float fire_rate = 0.04f;
+    public Template? bullet;
+    public Template? rocket;
+    public List<Transform> bullet_pos = new();
+    public Template? muzzle;
+    public Transform? MuzzleOuter;
+    public bool has_rocket;
+    public GameObject? Turret_gun_Rotate;
+    public Transform? Turret_gun_lookat;
+
+    // ---- run-time ----
+    public System.Numerics.Vector3 _target;
+    public bool can_fire;
+    public float next_fire_time;
+    public float simple_fire_rate;
+    public float rocket_fire_rate;
+    public bool fire_rocket_on;
+    public int number_of_fire;
+    public int bullet_counter;
+
+    /// <summary>Game seconds without a target after which the barrels stop spinning.</summary>
+    public const float IdleAfter = 0.3f;
+
+    private Animator? _animator;
+    private float _lastAimedAt = float.NegativeInfinity;
+
+    public Animator? animator => _animator;
+
+    protected override void Start()
+    {
+        _animator = GetComponent<Animator>();
+        if (!has_rocket) return;
+        simple_fire_rate = fire_rate;
+        rocket_fire_rate = 3f;
+        DrawMode();
+    }
+
+    protected override void Update()
+    {
+        // nothing in the zone for a while: the weapon goes idle
+        if (can_fire && Time.time - _lastAimedAt > IdleAfter)
+        {
+            can_fire = false;
+            SetSpinning(false);
+        }
+    }
+
+    public void start_firing()
+    {
+        if (!game_starter.is_Race_Begin) return;
+        can_fire = true;
+        _lastAimedAt = Time.time;
+        shoot();
+        SetSpinning(true);
+    }
+
+    private void SetSpinning(bool on)
+    {
+        if (IsAlive(Turret_gun_Rotate) && Turret_gun_Rotate!.GetComponent<rotate>() is { } spin) spin.enabled = on;
+    }
+
+    public void shoot()
+    {
+        if (!(Time.time > next_fire_time + fire_rate) || bullet_pos.Count == 0) return;
+        next_fire_time = Time.time;
+        var from = bullet_pos[Rng.Range(0, bullet_pos.Count)];
+        if (!IsAlive(from.gameObject)) return;
+        if (!has_rocket)
+        {
+            if (bullet is null) return;
+            var b = Instantiate(bullet, from.position, System.Numerics.Quaternion.Identity);
+            Aim(b);
+            if (IsAlive(Turret_gun_lookat?.gameObject)) Turret_gun_lookat!.LookAt(_target);
+            b.transform.LookAt(_target);
+            GameObject.FindWithTag("interactive_sound")?.SendMessage("play_fire");
+            if (muzzle is not null && IsAlive(MuzzleOuter?.gameObject)) Instantiate(muzzle, MuzzleOuter!.position, transform.rotation, MuzzleOuter);
+            return;
+        }
+        if (!fire_rocket_on)
+        {
+            if (bullet is not null) Aim(Instantiate(bullet, from.position, from.rotation));
+            number_of_fire++;
+            can_fire_change(50);
+            bullet_counter++;
+        }
+        else
+        {
+            if (rocket is not null) Aim(Instantiate(rocket, from.position, System.Numerics.Quaternion.Identity));
+            GameObject.FindWithTag("interactive_sound")?.SendMessage("Rocket_Vocals", null, false);
+            number_of_fire++;
+            can_fire_change(1);
+        }
+    }
+
+    // Every shot flies at the target it was fired at (a shot left with its template's aim would fly to
+    // the world's origin).
+    private void Aim(GameObject shot)
+    {
+        if (shot.GetComponent<enemy_bullet_mover>() is not { } mover) return;
+        mover.enabled = true;
+        mover.target = _target;
+    }
+
+    public void can_fire_change(int max)
+    {
+        if (number_of_fire < max) return;
+        number_of_fire = 0;
+        DrawMode();
+    }
+
+    private void DrawMode()
+    {
+        fire_rocket_on = Rng.Range(0, 2) == 1;
+        fire_rate = fire_rocket_on ? rocket_fire_rate : simple_fire_rate;
+    }
+}

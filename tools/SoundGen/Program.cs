@@ -21,10 +21,10 @@ public static class Program
         new("skid_loop", Effects.SkidLoop, Effects.Rate, -18, true),
         new("wind_loop", Effects.WindLoop, Effects.Rate, -20, true),
         new("crash", Effects.Crash, Effects.Rate, -11, false),
-        new("explosion", Effects.Explosion, Effects.Rate, -10, false),
+        new("explosion", Effects.Explosion, Effects.Rate, -14, false), // sits over the engine, music and gunfire of a race
         new("nitro", Effects.Nitro, Effects.Rate, -14, false),
-        new("gunfire", Effects.Gunfire, Effects.Rate, -13, false),
-        new("bullet_hit", Effects.BulletHit, Effects.Rate, -15, false),
+        new("gunfire", Effects.Gunfire, Effects.Rate, -24, false), // fired many times a second: each shot sits low
+        new("bullet_hit", Effects.BulletHit, Effects.Rate, -24, false), // as many hits as shots
         new("rocket", Effects.Rocket, Effects.Rate, -13, false),
         new("landing_thump", Effects.LandingThump, Effects.Rate, -14, false),
         new("checkpoint", Effects.Checkpoint, Effects.Rate, -14, false),

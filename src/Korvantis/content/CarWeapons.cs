@@ -16,9 +16,12 @@ public static class CarWeapons
     public const int BulletDamage = 10;
     public const int RocketDamage = 30;
 
-    /// <summary>Targeting zone around the car: wide, mostly ahead of it.</summary>
-    public static readonly Vector3 TargetingSize = new(36f, 16f, 90f);
-    public static readonly Vector3 TargetingCentre = new(0f, 1f, 30f);
+    /// <summary>Targeting zone around the car: what comes within about 50 m ahead or 10 m behind.</summary>
+    public static readonly Vector3 TargetingSize = new(26f, 14f, 60f);
+    public static readonly Vector3 TargetingCentre = new(0f, 1f, 20f);
+
+    /// <summary>Seconds between shots: a car under fire lasts about half a second.</summary>
+    public const float FireRate = 0.04f;
 
     /// <summary>The ahead and behind zones: long boxes that meet at the car.</summary>
     public static readonly Vector3 SideZoneSize = new(60f, 30f, 300f);
@@ -54,6 +57,7 @@ public static class CarWeapons
         spin.enabled = false;
 
         var weapon = mount.AddComponent<enemy_weapon_controller>();
+        weapon.fire_rate = FireRate;
         weapon.bullet = Bullet;
         weapon.rocket = Rocket;
         weapon.muzzle = RaceEffects.MuzzleFlash;

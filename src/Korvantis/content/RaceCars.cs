@@ -94,7 +94,7 @@ public static class RaceCars
         var vc = CarBuilder.Create("AI car", Vector3.Zero, Quaternion.Identity, paint);
         var go = vc.gameObject;
         go.tag = "AI_Car";
-        vc.engineTorque = 950f;
+        vc.engineTorque = 800f;
         vc.maxSpeed = 260f;
         // the AI car idles on the line; its handbrake holds it until the lead-in lets it go
         vc.SetEngine(true);

@@ -51,7 +51,7 @@ public sealed class Car_Level_Fail_Complete : Component
                 Fireworks();
                 game_manager.call_game_end();
             }
-            else if (z.CompareTag("lose"))
+            else if (z.CompareTag("lose") && !OffersRevive())
             {
                 game_manager.is_game_status = false;
                 game_manager.call_game_end();
@@ -72,13 +72,17 @@ public sealed class Car_Level_Fail_Complete : Component
             Fireworks();
             game_manager.call_game_end();
         }
-        else if (o.CompareTag("lose"))
+        else if (o.CompareTag("lose") && !OffersRevive())
         {
             if (GetComponent<BoxCollider>() is { } box) box.enabled = false;
             game_manager.is_game_status = false;
             game_manager.call_game_end();
         }
     }
+
+    // On the player's car a fall is the car status's to handle: it offers the revive, and the race is
+    // lost only if the offer runs out. Ending the race here would take that offer away.
+    private bool OffersRevive() => GetComponent<CarStatus>() is { Is_AiCar: false };
 
     private static void Fireworks() => GameObject.FindWithTag("env")?.GetComponent<Level_Start_Position>()?.start_Fireworks();
 }

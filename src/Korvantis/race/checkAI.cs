@@ -16,6 +16,7 @@ public sealed class checkAI : Component
         if (_weapon is null || !IsAlive(_weapon)) _weapon = playerWeapon!.GetComponent<enemy_weapon_controller>();
         if (_weapon is null) return;
         _weapon._target = target.transform.position;
+        _weapon._targetVelocity = target.GetComponent<Rigidbody>()?.velocity ?? System.Numerics.Vector3.Zero;
         _weapon.start_firing();
     }
 }

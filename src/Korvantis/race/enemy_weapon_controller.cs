@@ -22,6 +22,8 @@ public sealed class enemy_weapon_controller : Component
 
     // ---- run-time ----
     public System.Numerics.Vector3 _target;
+    /// <summary>How the target moves (m/s); shots are led by it.</summary>
+    public System.Numerics.Vector3 _targetVelocity;
     public bool can_fire;
     public float next_fire_time;
     public float simple_fire_rate;
@@ -82,8 +84,9 @@ public sealed class enemy_weapon_controller : Component
             if (bullet is null) return;
             var b = Instantiate(bullet, from.position, System.Numerics.Quaternion.Identity);
             Aim(b);
-            if (IsAlive(Turret_gun_lookat?.gameObject)) Turret_gun_lookat!.LookAt(_target);
-            b.transform.LookAt(_target);
+            var aim = LeadPoint(b.transform.position);
+            if (IsAlive(Turret_gun_lookat?.gameObject)) Turret_gun_lookat!.LookAt(aim);
+            b.transform.LookAt(aim);
             GameObject.FindWithTag("interactive_sound")?.SendMessage("play_fire");
             if (muzzle is not null && IsAlive(MuzzleOuter?.gameObject)) Instantiate(muzzle, MuzzleOuter!.position, transform.rotation, MuzzleOuter);
             return;
@@ -110,7 +113,17 @@ public sealed class enemy_weapon_controller : Component
     {
         if (shot.GetComponent<enemy_bullet_mover>() is not { } mover) return;
         mover.enabled = true;
-        mover.target = _target;
+        mover.target = LeadPoint(shot.transform.position);
+    }
+
+    /// <summary>
+    /// Where the target will be when a shot from <paramref name="from"/> gets there: aimed at where a
+    /// car is, a shot lands behind one that drives away, which in a race is the usual case.
+    /// </summary>
+    public System.Numerics.Vector3 LeadPoint(System.Numerics.Vector3 from)
+    {
+        float flight = System.Numerics.Vector3.Distance(from, _target) / enemy_bullet_mover.Speed;
+        return _target + _targetVelocity * flight;
     }
 
     public void can_fire_change(int max)

@@ -42,6 +42,7 @@ public abstract class AiCarEveryLevel<TShard> where TShard : ILevelShard
         var data = LevelFile.Load(LevelFile.PathFor(level));
         using var g = new GameFixture();
         var rig = new RaceRig(g, level);
+        rig.HoldFire(); // the player's car waits at the start: its weapon would end the AI car's run
         rig.Starter.start_the_game();
         var ai = rig.Starter.AI_car!;
         var driver = ai.GetComponent<AIWaypointDriver>()!;

@@ -36,6 +36,12 @@ internal sealed class RaceRig
     public InGameGUI Gui => GameObject.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!;
     public EndProbe Voice => GameObject.FindWithTag("interactive_sound")!.GetComponent<EndProbe>()!;
 
+    /// <summary>Switches the player car's weapon off, for tests of the AI car's own driving.</summary>
+    public void HoldFire()
+    {
+        foreach (var aim in Car.GetComponentsInChildren<checkAI>()) aim.enabled = false;
+    }
+
     /// <summary>Start control, lead-in and countdown: runs until the player's car is released.</summary>
     public void Release()
     {

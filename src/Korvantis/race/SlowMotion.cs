@@ -15,8 +15,17 @@ public sealed class SlowMotion : Component
     public float currentBulletTimer;
     public float bulletTimeAllowed = 1f;
 
-    public static bool is_slowmo;
-    public static bool is_slowmo_in_process;
+    public static bool is_slowmo { get => Shared.is_slowmo; set => Shared.is_slowmo = value; }
+    public static bool is_slowmo_in_process { get => Shared.is_slowmo_in_process; set => Shared.is_slowmo_in_process = value; }
+
+    // class-wide values: each world has its own
+    private sealed class ClassValues
+    {
+        public bool is_slowmo;
+        public bool is_slowmo_in_process;
+    }
+
+    private static ClassValues Shared => ClassWide<ClassValues>.Current;
 
     protected override void Start()
     {

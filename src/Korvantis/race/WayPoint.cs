@@ -7,14 +7,26 @@ public sealed class WayPoint : Component
 {
     public int Id;
 
-    /// <summary>Raised with (waypoint number, car) for every car that enters any waypoint.</summary>
-    public static event Action<int, GameObject>? onStatusChange;
+    /// <summary>Raised with (waypoint number, car) for every car that enters any waypoint of this world.</summary>
+    public static event Action<int, GameObject>? onStatusChange
+    {
+        add => Shared.handlers += value;
+        remove => Shared.handlers -= value;
+    }
+
+    // class-wide: each world has its own listeners
+    private sealed class ClassValues
+    {
+        public Action<int, GameObject>? handlers;
+    }
+
+    private static ClassValues Shared => ClassWide<ClassValues>.Current;
 
     protected override void OnTriggerEnter(Collider other)
     {
         var go = other.gameObject;
         // AI cars carry their own tag; both kinds are cars of the race
-        if (RaceCarsInPlay.IsCar(go)) onStatusChange?.Invoke(Id, go);
+        if (RaceCarsInPlay.IsCar(go)) Shared.handlers?.Invoke(Id, go);
     }
 }
 

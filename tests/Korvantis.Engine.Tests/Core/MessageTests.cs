@@ -68,6 +68,56 @@ public class MessageTests
         Assert.Equal(1, t.World.LogHistory.Count(LogLevel.Error, "boom"));
     }
 
+    [Fact]
+    public void Broadcast_reaches_the_object_and_its_active_descendants_parents_first_and_skips_inactive_branches()
+    {
+        using var t = new TestWorld();
+        var calls = new List<string>();
+        GameObject Node(string name, GameObject? parent, bool receives = true)
+        {
+            var go = new GameObject(name);
+            if (parent is not null) go.transform.SetParent(parent.transform, false);
+            if (receives) go.AddComponent<Named>().Calls = calls;
+            return go;
+        }
+        var root = Node("root", null);
+        var a = Node("a", root);
+        Node("a1", a);
+        var off = Node("off", root);
+        Node("under off", off);
+        Node("b", root, receives: false);
+        off.SetActive(false);
+
+        root.BroadcastMessage("Hear", "x");
+        Assert.Equal(new[] { "root x", "a x", "a1 x" }, calls);
+
+        // a branch is enough: the message never goes up
+        calls.Clear();
+        a.BroadcastMessage("Hear", "y");
+        Assert.Equal(new[] { "a y", "a1 y" }, calls);
+        Assert.Empty(t.World.LogHistory.Lines);
+    }
+
+    [Fact]
+    public void Broadcast_with_no_receiver_anywhere_logs_one_error_unless_not_required()
+    {
+        using var t = new TestWorld();
+        var root = new GameObject("root");
+        new GameObject("child").transform.SetParent(root.transform, false);
+        root.BroadcastMessage("nobody_home");
+        Assert.Equal(1, t.World.LogHistory.Count(LogLevel.Error, "BroadcastMessage nobody_home has no receiver"));
+        root.BroadcastMessage("nobody_home", null, requireReceiver: false);
+        root.SetActive(false);
+        root.BroadcastMessage("nobody_home", null, requireReceiver: false);
+        Assert.Single(t.World.LogHistory.Lines);
+    }
+
+    private sealed class Named : Component
+    {
+        public List<string> Calls = null!;
+        public void Hear(string s) => Calls.Add(name + " " + s);
+    }
+
     private sealed class Thrower : Component
     {
         public void Ping() => throw new InvalidOperationException("boom");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Korvantis.Engine;
 using Korvantis.Engine.UI;
 
@@ -15,14 +16,48 @@ public static class PanelBuilder
     /// <summary>Reads, checks and builds assets/ui/<paramref name="file"/> under <paramref name="parent"/>.</summary>
     public static Panel Load(string file, GameObject parent, PanelTargets targets, PanelLibrary? library = null)
     {
-        string text;
-        try { text = File.ReadAllText(PathFor(file)); }
+        if (Read(file) is not { } text) return Panel.Rejected(file);
+        return Load(text, file, parent, targets, library ?? PanelLibrary.Shipped);
+    }
+
+    /// <summary>
+    /// Builds one copy of <paramref name="template"/>, a template of assets/ui/<paramref name="file"/>, for each
+    /// entry of a list made from data (a car's card, a level's tile), all checked first like one file.
+    /// </summary>
+    public static Panel LoadCopies(string file, string template, GameObject parent, PanelTargets targets,
+                                   IEnumerable<PanelCopy> copies, PanelLibrary? library = null)
+    {
+        if (Read(file) is not { } text) return Panel.Rejected(file);
+        return LoadCopies(text, file, template, parent, targets, copies, library ?? PanelLibrary.Shipped);
+    }
+
+    /// <summary><see cref="LoadCopies(string, string, GameObject, PanelTargets, IEnumerable{PanelCopy}, PanelLibrary?)"/> over a file text.</summary>
+    public static Panel LoadCopies(string json, string file, string template, GameObject parent, PanelTargets targets,
+                                   IEnumerable<PanelCopy> copies, PanelLibrary library)
+    {
+        JsonObject root;
+        try { root = PanelJson.Root(json, file); }
+        catch (PanelFileException e)
+        {
+            Log.Error("panel file rejected: " + e.Message);
+            return Panel.Rejected(file);
+        }
+        var nodes = new JsonArray();
+        foreach (var copy in copies)
+            nodes.Add(new JsonObject { ["template"] = template, ["name"] = copy.Name, ["params"] = copy.Parameters.DeepClone() });
+        var only = new JsonObject { ["templates"] = root["templates"]?.DeepClone(), ["nodes"] = nodes };
+        if (only["templates"] is null) only.Remove("templates");
+        return Load(only.ToJsonString(), file, parent, targets, library);
+    }
+
+    private static string? Read(string file)
+    {
+        try { return File.ReadAllText(PathFor(file)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("panel file rejected: " + file + ": (file): cannot be read: " + e.Message);
-            return Panel.Rejected(file);
+            return null;
         }
-        return Load(text, file, parent, targets, library ?? PanelLibrary.Shipped);
     }
 
     /// <summary>Checks and builds a panel text; the file name is what the log line calls it.</summary>
@@ -161,11 +196,25 @@ public static class PanelBuilder
                 : targets.TryGet(b.Target, out var t) ? t : throw new InvalidOperationException("unchecked target " + b.Target);
             var ev = EventOf(go, b.Event);
             if (b.PassSelf) ev.Bind(target, b.Operation, go);
+            else if (b.ArgumentNode is { } an) ev.Bind(target, b.Operation, NodeArgument(target, b.Operation, byPath[an], an));
             else if (b.HasArgument) ev.Bind(target, b.Operation, b.Argument);
             else if (b.Event == "change") ev.BindValue(target, b.Operation);
             else ev.Bind(target, b.Operation);
         }
         foreach (var child in n.Children) Bind(child, byPath, targets);
+    }
+
+    // A node passed as an argument: its object, or the component the operation takes (checked when the file was read).
+    private static object NodeArgument(GameObject target, string operation, GameObject node, string path)
+    {
+        foreach (var c in target.components)
+            if (MessageDispatcher.TryGetOperation(c.GetType(), operation, out var parameter) && parameter is not null)
+            {
+                var p = Nullable.GetUnderlyingType(parameter) ?? parameter;
+                if (p == typeof(GameObject)) return node;
+                return node.GetComponent(p) ?? throw new InvalidOperationException(path + " has no " + p.Name + " for \"" + operation + "\"");
+            }
+        return node;
     }
 
     private static UiEvent EventOf(GameObject go, string ev) => ev switch

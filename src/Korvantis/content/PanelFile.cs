@@ -258,6 +258,7 @@ public static class PanelFile
                 string operation = PanelJson.String(b["operation"], _file, path, field + ".operation");
                 if (operation.Length == 0) throw Fail(path, field + ".operation: must not be empty");
                 object? argument = null;
+                string? argumentNode = null;
                 bool self = false, has = false;
                 var a = b["argument"];
                 switch (PanelJson.Kind(a))
@@ -271,12 +272,14 @@ public static class PanelFile
                         break;
                     case JsonValueKind.String:
                         string s = a!.GetValue<string>();
-                        if (s == SelfArgument) self = true; else argument = s;
+                        if (s == SelfArgument) self = true;
+                        else if (s.StartsWith(NodeTargetPrefix, StringComparison.Ordinal)) argumentNode = s[NodeTargetPrefix.Length..];
+                        else argument = s;
                         has = true;
                         break;
                     default: throw Fail(path, field + ".argument: must be a number, true/false, text or \"" + SelfArgument + "\", not " + PanelJson.Describe(a));
                 }
-                result.Add(new PanelBinding(ev, target, operation, argument, self, has));
+                result.Add(new PanelBinding(ev, target, operation, argument, self, has, argumentNode));
             }
             return result;
         }
@@ -362,6 +365,8 @@ public static class PanelFile
                     else
                         throw Fail(node.Path, field + ".target: \"" + b.Target + "\" is not a target of this scene (" + string.Join(", ", targets.Names) + ", or node:PATH)");
 
+                    if (b.ArgumentNode is { } an && !byPath.ContainsKey(an))
+                        throw Fail(node.Path, field + ".argument: no node \"" + an + "\" in this file");
                     Type? parameter = null;
                     bool found = false;
                     foreach (var t in receivers)
@@ -384,6 +389,12 @@ public static class PanelFile
         /// <summary>Why the binding's argument cannot reach the parameter, or null when it fits.</summary>
         private static string? Misfit(PanelBinding b, PanelKind kind, Type? parameter)
         {
+            if (b.ArgumentNode is not null)
+            {
+                if (parameter is null) return "the operation takes no argument";
+                var np = Nullable.GetUnderlyingType(parameter) ?? parameter;
+                return np == typeof(GameObject) || typeof(Component).IsAssignableFrom(np) ? null : "a node does not fit its " + parameter.Name + " parameter";
+            }
             Type? given = b.PassSelf ? typeof(GameObject) : b.HasArgument ? b.Argument?.GetType()
                         : b.Event == "change" ? (kind == PanelKind.Toggle ? typeof(bool) : typeof(float)) : null;
             if (parameter is null) return given is null ? null : "the operation takes no argument";

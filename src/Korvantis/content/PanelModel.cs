@@ -47,9 +47,11 @@ public sealed record PanelLook
 /// <summary>
 /// One call a node makes on a UI event: <see cref="Operation"/> sent to the scene object named
 /// <see cref="Target"/> (or, for "node:PATH", to a node of the same file). Without an argument a
-/// slider or toggle passes its new value.
+/// slider or toggle passes its new value. <see cref="ArgumentNode"/> ("node:PATH" as the argument) passes
+/// that node's object, or its component when the operation takes one (a price label's <c>Text</c>).
 /// </summary>
-public sealed record PanelBinding(string Event, string Target, string Operation, object? Argument, bool PassSelf, bool HasArgument);
+public sealed record PanelBinding(string Event, string Target, string Operation, object? Argument, bool PassSelf, bool HasArgument,
+                                  string? ArgumentNode = null);
 
 /// <summary>One checked node of a panel file, with everything needed to build it.</summary>
 public sealed class PanelNode

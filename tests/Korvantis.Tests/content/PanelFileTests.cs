@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using CsCheck;
 using Korvantis.Engine;
@@ -13,6 +14,8 @@ internal sealed class PanelProbe : Component
     public void sound(GameObject button) => Calls.Add("sound " + button.name);
     public void volume(float v) => Calls.Add("volume " + v.ToString(System.Globalization.CultureInfo.InvariantCulture));
     public void close() => Calls.Add("close");
+    public void hide(GameObject panel) => Calls.Add("hide " + panel.name);
+    public void price(Text label) => Calls.Add("price " + label.text);
 }
 
 public sealed class PanelFileTests : IDisposable
@@ -128,6 +131,8 @@ public sealed class PanelFileTests : IDisposable
         { Edit(o => CardChild(o, 1).Remove("size")), "dialog/Card/Body", "size: missing" },
         { Edit(o => Dialog(o)["components"] = new JsonArray("Rigidbody")), "dialog", "components[0]: \"Rigidbody\" is not a component of the game" },
         { new string(' ', PanelJson.MaxFileChars + 1), "(file)", "the limit is" },
+        { Edit(o => CardChild(o, 2)["bindings"]![0]!["argument"] = "node:dialog/Crad"), "dialog/Card/ok_btn", "bindings[1].argument: no node \"dialog/Crad\" in this file" },
+        { Edit(o => CardChild(o, 2)["bindings"]![0]!["argument"] = "node:dialog"), "dialog/Card/ok_btn", "bindings[1].argument: a node does not fit its Int32 parameter" },
     };
 
     [Theory]
@@ -148,6 +153,51 @@ public sealed class PanelFileTests : IDisposable
         // only the good file's two top-level nodes were built
         Assert.True(other.Loaded);
         Assert.Equal(["dialog", "hud"], canvas.transform.children.Select(c => c.gameObject.name));
+    }
+
+    // A price button that names its price label and the popup it closes; copies of it are made from data.
+    private const string Shop = """
+    {
+      "templates": {
+        "pack": { "params": { "id": null, "price": null, "x": 0 },
+                  "node": { "name": "{id}", "kind": "card", "position": ["{x}", 0], "size": [200, 300], "children": [
+                    { "name": "price", "kind": "label", "size": [180, 40], "text": "{price} COINS" },
+                    { "name": "buy_btn", "kind": "button", "anchor": "bottom", "size": [180, 60], "key": "BUY",
+                      "bindings": [ { "target": "scene", "operation": "price", "argument": "node:{id}/price" } ] } ] } }
+      },
+      "nodes": [
+        { "name": "popup", "kind": "screen", "children": [
+          { "name": "close_btn", "kind": "button", "size": [100, 60], "text": "X",
+            "bindings": [ { "target": "scene", "operation": "hide", "argument": "node:popup" } ] } ] }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void A_node_argument_passes_the_node_or_the_component_the_operation_takes_and_copies_come_from_data()
+    {
+        var (_, probe, targets) = Scene();
+        var canvas = Ui.Canvas("Canvas");
+        var panel = PanelBuilder.Load(Shop, "shop.json", canvas, targets, Library);
+        Assert.True(panel.Get<Button>("popup/close_btn")!.Click());
+
+        var list = Ui.Node(canvas, "list", Ui.Center, Vector2.Zero, new Vector2(800, 300));
+        var packs = PanelBuilder.LoadCopies(Shop, "shop.json", "pack", list, targets,
+            [new PanelCopy("pack_1") { { "id", "pack_1" }, { "price", 100 } }, new PanelCopy("pack_2") { { "id", "pack_2" }, { "price", 250 }, { "x", 210f } }], Library);
+        Assert.True(packs.Loaded);
+        Assert.Equal(["pack_1", "pack_2"], list.transform.children.Select(c => c.gameObject.name)); // only the copies, not the file's nodes
+        Assert.Equal(210f, packs.Find("pack_2")!.GetComponent<RectTransform>()!.anchoredPosition.X);
+        Assert.True(packs.Get<Button>("pack_2/buy_btn")!.Click());
+        Assert.Equal(["hide popup", "price 250 COINS"], probe.Calls);
+
+        // a copy is checked like a file: one bad value rejects every copy, naming the copy's node
+        var bad = Ui.Node(canvas, "bad", Ui.Center, Vector2.Zero, new Vector2(800, 300));
+        var rejected = PanelBuilder.LoadCopies(Shop, "shop.json", "pack", bad, targets,
+            [new PanelCopy("pack_1") { { "id", "pack_1" }, { "price", 100 } }, new PanelCopy("pack_2") { { "id", "pack_2" }, { "price", 5 }, { "x", "left" } }], Library);
+        Assert.False(rejected.Loaded);
+        Assert.Empty(bad.transform.children);
+        var line = Assert.Single(_g.World.LogHistory.Lines, l => l.Level == LogLevel.Error).Message;
+        Assert.StartsWith("panel file rejected: shop.json: pack_2: position[0]: must be a number", line);
     }
 
     [Fact]

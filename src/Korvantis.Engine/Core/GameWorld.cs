@@ -28,6 +28,7 @@ public sealed class GameWorld : IDisposable
     private bool _inFrame;
     private object?[] _classWide = [];
     private bool _disposed;
+    private readonly FaultLog _faults;
 
     public GameWorld(SavedValueStore? store = null, bool developmentBuild = false)
     {
@@ -38,6 +39,7 @@ public sealed class GameWorld : IDisposable
         Coroutines = new CoroutineRunner(this);
         Messages = new MessageDispatcher(this);
         Scenes = new SceneLoader(this);
+        _faults = new FaultLog(Time);
         Interlocked.Increment(ref _live);
         MakeCurrent();
     }
@@ -228,9 +230,11 @@ public sealed class GameWorld : IDisposable
         catch (Exception e) { ReportException(c, e); }
     }
 
-    /// <summary>A fault in one component is logged and the frame goes on, as the game expects of its engine.</summary>
-    internal void ReportException(object where, Exception e)
-        => Log.Error("exception in " + where + ": " + e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace);
+    /// <summary>
+    /// A fault in one component is logged and the frame goes on, as the game expects of its engine; a
+    /// fault that repeats is counted rather than logged again (see <see cref="FaultLog"/>).
+    /// </summary>
+    internal void ReportException(object where, Exception e) => _faults.Report(where, e);
 
     // ------------------------------------------------------------------ building and lifecycle
 

@@ -77,10 +77,10 @@ public sealed class Camera : Component
         {
             if (_callbacks[i] is Component { isActiveAndEnabled: false }) continue;
             try { _callbacks[i].OnPreRender(); }
-            catch (Exception e) { Log.Error("exception in " + _callbacks[i] + ".OnPreRender: " + e.Message); }
+            catch (Exception e) { world.ReportException(_callbacks[i], e); }
         }
         try { onPreRender?.Invoke(this); }
-        catch (Exception e) { Log.Error("exception in a pre-render hook of " + name + ": " + e.Message); }
+        catch (Exception e) { world.ReportException("a pre-render hook of " + name, e); }
     }
 
     internal void FirePostRender()
@@ -89,10 +89,10 @@ public sealed class Camera : Component
         {
             if (_callbacks[i] is Component { isActiveAndEnabled: false }) continue;
             try { _callbacks[i].OnPostRender(); }
-            catch (Exception e) { Log.Error("exception in " + _callbacks[i] + ".OnPostRender: " + e.Message); }
+            catch (Exception e) { world.ReportException(_callbacks[i], e); }
         }
         try { onPostRender?.Invoke(this); }
-        catch (Exception e) { Log.Error("exception in a post-render hook of " + name + ": " + e.Message); }
+        catch (Exception e) { world.ReportException("a post-render hook of " + name, e); }
     }
 
     /// <summary>World to view: looks along the transform's forward, left-handed (X right, Y up, Z ahead).</summary>

@@ -12,7 +12,7 @@ public sealed class Level_Fail_Analytics : Component
 
     protected override void Awake()
     {
-        int n = GameManager.level_no;
+        int n = game_starter.LevelOfThisRace();
         if (n > LastReportedLevel) return;
         server_script = AnalyticsEvents.Lookup(nameof(Level_Fail_Analytics));
         string key = SavedKeys.LevelFailCount(n);

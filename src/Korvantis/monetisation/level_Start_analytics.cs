@@ -11,13 +11,11 @@ public sealed class level_Start_analytics : Component
     protected override void Awake()
     {
         server_script = AnalyticsEvents.Lookup(nameof(level_Start_analytics));
-        int n = GameManager.level_no;
+        // the level played (made before the level starter, this asks it to settle the level)
+        int n = game_starter.LevelOfThisRace();
         int c = PlayerPrefs.GetInt(SavedKeys.LevelStartCount);
-        if (n <= 0)
-        {
-            n++;
-            GameManager.level_no = n;
-        }
+        if (GameManager.level_no <= 0) GameManager.level_no++;
+        if (n <= 0) n++;
         if (n != c) return;
         AnalyticsEvents.Send(server_script, "_Level_Start", "level_number", c);
         PlayerPrefs.SetInt(SavedKeys.LevelStartCount, PlayerPrefs.GetInt(SavedKeys.LevelStartCount) + 1);

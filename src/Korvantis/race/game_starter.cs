@@ -74,7 +74,7 @@ public sealed partial class game_starter : Component
         foreach (var env in environments) if (IsAlive(env)) env.SetActive(true);
         is_Race_Begin = false;
 
-        level_no = SettleLevel(GameManager.level_no);
+        level_no = level_played;
         int last = levels.Count - 1;
         if (level_no_text is not null) level_no_text.text = level_no.ToString(CultureInfo.InvariantCulture);
 
@@ -118,8 +118,33 @@ public sealed partial class game_starter : Component
         gui_script = GameObject.FindWithTag("ingamegui")?.GetComponent<InGameGUI>();
     }
 
+    private bool _levelSettled;
+
+    /// <summary>
+    /// The level this race plays, settled once by <see cref="SettleLevel"/> at the first asking: by the
+    /// starter's own creation, or by a reader created before it in the scene (the level-start reporter).
+    /// </summary>
+    public int level_played
+    {
+        get
+        {
+            if (!_levelSettled)
+            {
+                _levelSettled = true;
+                level_no = SettleLevel(GameManager.level_no);
+            }
+            return level_no;
+        }
+    }
+
     /// <summary>The mode of the level played (1 first, 2 ramp, 3 pro), which its number decides.</summary>
-    public int level_mode => LevelNumbering.ModeOf(level_no);
+    public int level_mode => LevelNumbering.ModeOf(level_played);
+
+    /// <summary>The level starter of this scene, if it has one.</summary>
+    public static game_starter? InScene => GameObject.FindWithTag("gamestarter")?.GetComponent<game_starter>();
+
+    /// <summary>The level the race of this scene plays; a scene without a level starter plays the shared number.</summary>
+    public static int LevelOfThisRace() => InScene?.level_played ?? GameManager.level_no;
 
     /// <summary>
     /// Decides the level this race plays, once: the asked number, or the level played instead of one that

@@ -88,9 +88,8 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
         start_time = Time.time;
         // The level starter settled the level played when the scene was built; a scene without one
         // (development and test scenes) plays what was asked.
-        var starter = GameObject.FindWithTag("gamestarter")?.GetComponent<game_starter>();
-        level_no = starter?.level_no ?? GameManager.level_no;
-        level_mode = starter?.level_mode ?? game_data.Instance?.mode_is ?? 1;
+        level_no = game_starter.LevelOfThisRace();
+        level_mode = game_starter.InScene?.level_mode ?? game_data.Instance?.mode_is ?? 1;
         if (!PlayerPrefs.HasKey(SavedKeys.VideoWatched)) PlayerPrefs.SetInt(SavedKeys.VideoWatched, 0);
         disable_para_objs();
         total_air_strikes = PlayerPrefs.GetInt(SavedKeys.AirStrikes);

@@ -60,4 +60,30 @@ public class SettledLevelTests
         }
         finally { dir.Delete(true); }
     }
+
+    [Fact]
+    public void The_start_and_fail_reports_of_a_race_whose_level_file_was_rejected_name_the_level_played()
+    {
+        var dir = BrokenLevel3();
+        try
+        {
+            using var g = new GameFixture();
+            g.World.Scenes.Register(RaceScene.Name, w => RaceScene.Build(w, dir.FullName));
+            g.Store.SetInt("level_start_count", 1);
+            g.Store.SetInt("level_no_1_fail_count", 1);
+            g.Store.SetInt("level_no_3_fail_count", 1);
+            GameManager.level_no = 3;
+            g.World.Scenes.Load(RaceScene.Name);
+            g.Host.RunFrames(2);
+            // level 1 was played, so its first start is the one reported
+            Assert.Equal(2, g.Store.GetInt("level_start_count"));
+
+            GameObject.FindWithTag("ingamegui")!.GetComponent<GameManager>()!.game_lost_called();
+            g.Host.RunFrames(30);
+            Assert.True(GameObject.FindWithTag("ingamegui")!.GetComponent<InGameGUI>()!.level_fail_panel!.activeSelf);
+            Assert.Equal(2, g.Store.GetInt("level_no_1_fail_count"));
+            Assert.Equal(1, g.Store.GetInt("level_no_3_fail_count"));
+        }
+        finally { dir.Delete(true); }
+    }
 }

@@ -116,6 +116,18 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
         Rl.SetTargetFPS(fps > 0 ? fps : 0);
     }
 
+    private bool _focusSeen;
+
+    // The window's focus, as the world hears it. Until the window has had the focus once (a display
+    // without a window manager never gives it) nothing is reported, so the game is not told it went
+    // to the background when it never came to the front.
+    private void ReportFocus()
+    {
+        bool focused = Rl.IsWindowFocused();
+        _focusSeen |= focused;
+        if (_focusSeen) World.SetFocus(focused);
+    }
+
     /// <summary>One frame: window keys, input, the world's frame (drawing included), present.</summary>
     public void Step()
     {
@@ -123,6 +135,7 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
             || (Rl.IsKeyPressed(KeyboardKey.Enter) && (Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt))))
             ToggleFullscreen();
         ApplyFrameRate();
+        ReportFocus();
         RaylibInput.Read(World.Input);
         float dt = _options.FixedStep ? FrameTime : Math.Clamp(Rl.GetFrameTime(), 0f, 0.25f);
         Renderer.Presented = false;

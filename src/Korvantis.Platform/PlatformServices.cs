@@ -1,6 +1,7 @@
 using Korvantis.Engine;
 using Korvantis.Platform.Ads;
 using Korvantis.Platform.Analytics;
+using Korvantis.Platform.Notifications;
 using Korvantis.Platform.Web;
 
 namespace Korvantis.Platform;
@@ -19,6 +20,7 @@ public static class PlatformServices
         public IWebRequests WebRequests = new HttpWebRequests();
         public INetworkReachability Network = new DesktopNetworkReachability();
         public IAnalytics Analytics = new InMemoryAnalytics();
+        public INotifications Notifications = new DesktopNotifications(new ReminderTable(null));
     }
 
     private static Services S => ClassWide<Services>.Current;
@@ -34,6 +36,9 @@ public static class PlatformServices
 
     /// <summary>Custom events; the desktop run writes them to analytics.jsonl in its data folder.</summary>
     public static IAnalytics Analytics { get => S.Analytics; set => S.Analytics = value; }
+
+    /// <summary>Reminders for later; the desktop keeps them in the saved-value database.</summary>
+    public static INotifications Notifications { get => S.Notifications; set => S.Notifications = value; }
 
     /// <summary>Whether the device has a network at all.</summary>
     public static INetworkReachability Network { get => S.Network; set => S.Network = value; }

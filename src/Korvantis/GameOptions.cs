@@ -20,6 +20,8 @@ public sealed class GameOptions
     public string? AudioDump;
     public string? PromoUrl;
     public string? GeoIpUrl;
+    public bool DeliverReminders;
+    public long? FromNotification;
 
     public const string Usage = """
         Korvantis — stunt driving over ramps, checkpoints and jumps.
@@ -43,6 +45,9 @@ public sealed class GameOptions
           --promo-url URL       base address of both promotion servers (http allowed,
                                 for a server on this machine)
           --geoip-url URL       base address of the country lookup (http allowed)
+          --deliver-reminders   show the reminders that are due on the desktop, then quit
+                                (run by a user timer; see README)
+          --from-notification ID  start as opened from reminder ID (its reward pays once)
           --help                show this text
         """;
 
@@ -72,6 +77,11 @@ public sealed class GameOptions
                 case "--audio-dump": o.AudioDump = Next(); if (o.AudioDump is null) error = "--audio-dump needs a file"; break;
                 case "--promo-url": o.PromoUrl = ServerUrl(Next(), a, ref error); break;
                 case "--geoip-url": o.GeoIpUrl = ServerUrl(Next(), a, ref error); break;
+                case "--deliver-reminders": o.DeliverReminders = true; break;
+                case "--from-notification":
+                    if (long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out long id) && id > 0) o.FromNotification = id;
+                    else error = "--from-notification needs a reminder number";
+                    break;
                 case "--frames": o.Frames = ParseInt(Next(), a, ref error); break;
                 case "--level": o.Level = ParseInt(Next(), a, ref error); break;
                 case "--seconds": o.Seconds = ParseFloat(Next(), a, ref error); break;

@@ -7,6 +7,7 @@ using Korvantis.Engine.Rendering;
 using Korvantis.Engine.Store;
 using Korvantis.Platform;
 using Korvantis.Platform.Analytics;
+using Korvantis.Platform.Notifications;
 
 namespace Korvantis;
 
@@ -61,9 +62,17 @@ public static class Launcher
             return 2;
         }
 
+        if (options.DeliverReminders)
+        {
+            store.Dispose();
+            return ReminderLauncher.Deliver(options, dataDir);
+        }
+
         using var world = CreateWorld(options, store);
         using var analytics = new JsonLinesAnalytics(dataDir);
         PlatformServices.Analytics = analytics;
+        using var reminders = new ReminderTable(store.FilePath);
+        PlatformServices.Notifications = new DesktopNotifications(reminders, options.FromNotification);
         // A race started straight from the command line has not been through start-up and the menu:
         // it gets their first-run values where they are missing, so it plays (and sounds) like one that has.
         if (options.Level is not null) FirstRunDefaults.WriteForDirectStart(options.Dev);

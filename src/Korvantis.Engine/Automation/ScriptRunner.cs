@@ -173,6 +173,10 @@ public sealed class ScriptRunner
                 if (!InputState.TryParseKey(t[1], out _)) return "unknown key " + t[1];
                 Seconds(t[2]);
                 return null;
+            case "focus":
+                Arguments(t, 1, 1);
+                if (t[1] is not ("lost" or "gained")) return "only `focus lost` and `focus gained` are known";
+                return null;
             case "set":
                 Arguments(t, 3, 3);
                 if (t[1] != "pref") return "only `set pref KEY VALUE` is known";
@@ -248,6 +252,9 @@ public sealed class ScriptRunner
                 finally { World.Input.HoldKey(key, false); } // a failing frame must not leave the key held
                 return null;
             }
+            case "focus":
+                World.SetFocus(t[1] == "gained");
+                return null;
             case "set":
             {
                 var v = ScriptValue.Parse(t[3]).Value;

@@ -130,6 +130,27 @@ public sealed class GameWorld : IDisposable
         }
     }
 
+    /// <summary>Whether the application has the focus (its window is the active one); true at start.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>
+    /// The host reports a change of focus: every live, enabled component of an active object hears
+    /// <see cref="Component.OnApplicationFocus"/>. Reporting the focus it already has does nothing.
+    /// </summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (hasFocus == HasFocus) return;
+        HasFocus = hasFocus;
+        MakeCurrent();
+        var listeners = _components.ToArray();
+        foreach (var c in listeners)
+        {
+            if (c.destroyed || !c.enabled || !c.awakeCalled || !c.gameObject.activeInHierarchy) continue;
+            try { c.OnApplicationFocus(hasFocus); }
+            catch (Exception e) { ReportException(c, e); }
+        }
+    }
+
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     public void Frame(float deltaSeconds)
     {

@@ -64,5 +64,9 @@ public static class PreloadingScene
         controller.dialog = panel.Find("dialog");
         controller.notification_panel = panel.Find("notification_panel");
         controller.date_checker = dateChecker;
+
+        // last, so a launch from a reminder finds the reward panel wired
+        if (EngineObject.FindObjectOfType<GameNotificationsManager>() is null)
+            new GameObject("notifications_manager").AddComponent<GameNotificationsManager>();
     }
 }

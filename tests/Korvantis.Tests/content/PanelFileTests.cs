@@ -237,11 +237,22 @@ public class ShippedPanelTests
 {
     [Theory]
     [InlineData(PreloadingScene.Name)]
-    public void The_shipped_scenes_load_every_panel_file(string scene)
+    public void The_shipped_scenes_load_every_panel_file_and_know_every_language_key(string scene)
     {
         using var g = new GameFixture(startScene: scene);
         g.Start();
         g.Host.RunFrames(2);
         Assert.Equal("", string.Join("\n", g.World.LogHistory.Lines.Where(l => l.Message.Contains("panel file rejected")).Select(l => l.Message)));
+
+        var known = System.Xml.Linq.XDocument.Load(Path.Combine(LanguageFile.AssetsFolder, "en.xml")).Root!.Elements()
+            .Select(e => (string?)e.Attribute("key")).ToHashSet();
+        var missing = new List<string>();
+        foreach (var label in EngineObject.FindObjectsOfType<Langauge_Changer_UI_Text>(includeInactive: true))
+        {
+            // a label that has not been shown yet still holds its key as its text
+            string key = label.save_orignal_word ? label.temp : label.GetComponent<Text>()!.text;
+            if (!known.Contains(key)) missing.Add(label.name + ": " + key);
+        }
+        Assert.Empty(missing);
     }
 }

@@ -9,6 +9,12 @@ namespace Korvantis.Bench.Game;
 [MemoryDiagnoser]
 public class RaceUiFrameBench
 {
+    /// <summary>Takes the pause panel's control-scheme calls in place of the level starter.</summary>
+    public sealed class StarterStandIn : Component
+    {
+        public void setcarControls(int scheme) { }
+    }
+
     private GameWorld _world = null!;
     private HeadlessHost _host = null!;
 
@@ -17,7 +23,12 @@ public class RaceUiFrameBench
     {
         Log.EchoToConsole = false;
         _world = Launcher.CreateWorld(new GameOptions { Headless = true }, SavedValueStore.InMemory());
-        _world.Scenes.Register("race_ui_bench", w => RaceUiBuilder.Build(w));
+        _world.Scenes.Register("race_ui_bench", w =>
+        {
+            var starter = new GameObject("game_starter") { tag = "gamestarter" };
+            starter.AddComponent<StarterStandIn>();
+            RaceUiBuilder.Build(w, starter);
+        });
         _world.Scenes.Load("race_ui_bench");
         _host = new HeadlessHost(_world);
         _host.RunFrames(2); // past Start

@@ -14,6 +14,8 @@ public static class UiStyle
     /// <summary>The thin rim the painter draws round opaque panels.</summary>
     public static readonly Color PanelRim = Color.FromHex("#3A508A");
     public static readonly Color Scrim = Color.FromHex("#05080FB8");
+    /// <summary>The light veil over the course while the level's start card shows.</summary>
+    public static readonly Color StartScrim = new(0.02f, 0.03f, 0.06f, 0.25f);
     /// <summary>The accent: main buttons, bars, sliders (and buttons left white).</summary>
     public static readonly Color Primary = Color.FromHex("#FF7A1A");
     public static readonly Color PrimaryText = Color.FromHex("#FFFFFF");
@@ -51,7 +53,7 @@ public static class UiStyle
     /// <summary>The palette by the names panel files use.</summary>
     public static readonly IReadOnlyDictionary<string, Color> Palette = new Dictionary<string, Color>(StringComparer.Ordinal)
     {
-        ["backdrop"] = Backdrop, ["panel"] = Panel, ["panel_edge"] = PanelEdge, ["scrim"] = Scrim,
+        ["backdrop"] = Backdrop, ["panel"] = Panel, ["panel_edge"] = PanelEdge, ["scrim"] = Scrim, ["start_scrim"] = StartScrim,
         ["primary"] = Primary, ["primary_text"] = PrimaryText, ["secondary"] = Secondary, ["danger"] = Danger,
         ["success"] = Success, ["text"] = Text, ["text_dim"] = TextDim, ["gold"] = Gold, ["bar_track"] = BarTrack,
         ["hud_plate"] = HudPlate, ["white"] = Color.white, ["clear"] = Color.clear,

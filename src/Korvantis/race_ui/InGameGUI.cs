@@ -170,7 +170,7 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
         WriteAirTimePoints();
         AirTime_Panel?.GetComponentInChildren<Engine.Animator>(true)?.SetTrigger("addition");
         var status = AirTimeStatus(airTimePoints);
-        if (status is not null && AirTime_StatusText is not null) AirTime_StatusText.text = status;
+        if (status is not null && AirTime_StatusText is not null) AirTime_StatusText.text = Language_Changer_Manager.Translate(status);
     }
 
     /// <summary>The status line for an air-time total; null below 450 (the text stays as it was).</summary>
@@ -203,8 +203,9 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
     public void Set_Position_In_Victory(int pos)
     {
         if (pos < 0 || pos >= Positions.Length) return;
-        if (victory_Position is not null) victory_Position.text = Positions[pos];
-        if (fail_Position is not null) fail_Position.text = Positions[pos];
+        string place = Language_Changer_Manager.Translate(Positions[pos]);
+        if (victory_Position is not null) victory_Position.text = place;
+        if (fail_Position is not null) fail_Position.text = place;
     }
 
     public void Enable_WrongDirectionPanel() => Wrong_Direction_Panel?.SetActive(true);

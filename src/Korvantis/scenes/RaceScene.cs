@@ -17,6 +17,9 @@ public static class RaceScene
 {
     public const string Name = "2";
 
+    /// <summary>The race's panel files beside the interface's (under assets/ui).</summary>
+    public const string StartFile = "race_start.json", HudFile = "race_hud.json", CountdownFile = "race_countdown.json";
+
     /// <summary>Seconds between the countdown's steps.</summary>
     public const float CountdownStep = 1f;
 
@@ -84,15 +87,18 @@ public static class RaceScene
         arrows.Arrows.Add(Arrow(new Vector3(-7f, 4f, 40f)));
         arrows.Arrows.Add(Arrow(new Vector3(7f, 4f, 40f)));
 
+        // The starter comes first: the panels' bindings are checked against what it receives.
         var starterGo = new GameObject("game_starter") { tag = "gamestarter" };
+        var starter = starterGo.AddComponent<game_starter>();
         var gui = RaceUiBuilder.Build(world, starterGo).Gui;
         RaceAnalytics.Place(gui);
 
-        MobileControls.Create();
+        // The pads' word captions (GAS, BRAKE...) follow the selected language; arrows stay as they are.
+        foreach (var caption in MobileControls.Create().gameObject.GetComponentsInChildren<Text>(true))
+            if (caption.text.Length > 1) Ui.Localise(caption);
 
         var aiCars = RaceCars.AiCars();
         LevelFile.AiCarCount = aiCars.Count;
-        var starter = starterGo.AddComponent<game_starter>();
         starter.levels = LevelLibrary.Templates(aiCars, levelsFolder);
         starter.players = RaceCars.Players();
         starter.AI_Cars = aiCars;
@@ -101,22 +107,13 @@ public static class RaceScene
         starter.checkpoint_marker = new Template("checkpoint marker", CheckpointMarker);
         starter.racing_Flag = RacingFlag();
 
-        var panels = Ui.Canvas("start canvas", null, 20);
-        var start = Ui.Screen(panels, "start_panel", new Color(0.02f, 0.03f, 0.06f, 0.25f));
-        var card = Ui.Card(start, "card", Ui.Top, new Vector2(0, 130), new Vector2(500, 200));
-        Ui.Label(card, "title", "LEVEL", Ui.TopLeft, new Vector2(30, 24), new Vector2(150, 36), UiStyle.BodySize, UiStyle.TextDim);
-        var levelText = Ui.Label(card, "level_no_text", "1", Ui.TopLeft, new Vector2(30, 60), new Vector2(150, 110), 88, UiStyle.Gold);
-        levelText.fontStyle = FontStyle.Bold;
-        Ui.Label(card, "hint", "Gas, steer and fly", Ui.TopRight, new Vector2(-24, 30), new Vector2(290, 34), UiStyle.BodySize, UiStyle.Text);
-        Ui.Label(card, "hint2", "to the finish!", Ui.TopRight, new Vector2(-24, 64), new Vector2(290, 34), UiStyle.BodySize, UiStyle.Text);
-        Ui.Button(card, "start_btn", "START", Ui.BottomRight, new Vector2(-48, -26), new Vector2(240, 64), starterGo, nameof(game_starter.start_the_game));
-        starter.start_panel = start;
-        starter.level_no_text = levelText;
+        var start = PanelBuilder.Load(StartFile, Ui.Canvas("start canvas", null, 20), new PanelTargets { { "starter", starterGo } });
+        starter.start_panel = start.Find("start_panel");
+        starter.level_no_text = start.Get<Text>("start_panel/card/level_no_text");
 
-        var hud = Ui.Canvas("race canvas", null, 4);
-        var mapCard = Ui.Card(hud, "Minimap", Ui.TopRight, new Vector2(-14, 90), new Vector2(200, 200));
-        Ui.Fill(mapCard, "View", 6f).AddComponent<RawImage>().textureName = miniTex.name;
-        gui.objs_to_disable.Add(mapCard);
+        var hud = PanelBuilder.Load(HudFile, Ui.Canvas("race canvas", null, 4), new PanelTargets());
+        if (hud.Get<RawImage>("Minimap/View") is { } view) view.textureName = miniTex.name;
+        if (hud.Find("Minimap") is { } mapCard) gui.objs_to_disable.Add(mapCard);
 
         starter.level_start_countdown_text = Countdown(starterGo);
         gui.sound_objs.AddRange(audioObjects);
@@ -142,7 +139,8 @@ public static class RaceScene
     private static GameObject Countdown(GameObject starter)
     {
         var canvas = Ui.Canvas("countdown canvas", null, 15);
-        var go = Ui.Fill(canvas, "level_start_countdown_text", 0f, false);
+        var go = PanelBuilder.Load(CountdownFile, canvas, new PanelTargets()).Find("level_start_countdown_text")
+                 ?? Ui.Fill(canvas, "level_start_countdown_text", 0f, false); // the race starts on the countdown's events, file or not
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
         go.AddComponent<audiopausecsharp>(); // the voices follow the sound setting like every other effect
@@ -156,9 +154,6 @@ public static class RaceScene
         var clip = new AnimationClip("countdown", CountdownStep * 4.5f);
         for (int i = 0; i < steps.Length; i++)
         {
-            var label = Ui.Label(go, "step " + steps[i], steps[i], Ui.Center, new Vector2(0, -40), new Vector2(600, 220), 160, i == 3 ? UiStyle.Success : UiStyle.Gold);
-            label.fontStyle = FontStyle.Bold;
-            label.gameObject.SetActive(false);
             float t0 = i * CountdownStep, t1 = t0 + CountdownStep * 0.9f;
             clip.Track("step " + steps[i], AnimatedProperty.Active, new AnimationCurve(new Keyframe(0, 0), new Keyframe(t0 - 0.001f, 0), new Keyframe(t0, 1), new Keyframe(t1, 1), new Keyframe(t1 + 0.001f, 0)));
             clip.Track("step " + steps[i], AnimatedProperty.LocalScale, new AnimationCurve(new Keyframe(t0, 1.6f), new Keyframe(t0 + 0.25f, 1f), new Keyframe(t1, 0.9f)));

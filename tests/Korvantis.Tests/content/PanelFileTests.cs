@@ -237,6 +237,7 @@ public class ShippedPanelTests
 {
     [Theory]
     [InlineData(PreloadingScene.Name)]
+    [InlineData(RaceScene.Name)]
     public void The_shipped_scenes_load_every_panel_file_and_know_every_language_key(string scene)
     {
         using var g = new GameFixture(startScene: scene);

@@ -186,7 +186,7 @@ public class RaceUiBuilderTests
         using var g = Race();
         PlayerPrefs.SetInt("total_coins", 1300);
         show_values.RefreshAll();
-        var counter = _built!.Hud.GetComponentsInChildren<show_values>(true).Single();
+        var counter = _built!.Hud!.GetComponentsInChildren<show_values>(true).Single();
         Assert.Equal("1300", counter.text!.text);
         _built.Gui.get_Paid_Life();
         _built.Gui.Give_The_Life(false);

@@ -10,6 +10,8 @@ internal sealed class StarterProbe : Component
 {
     public int revives;
     public void revive_OnCheckPoint() => revives++;
+    public void setcarControls(int scheme) => schemes.Add(scheme);
+    public readonly List<int> schemes = new();
 }
 
 /// <summary>Stands in for the banner component on the ads object: records what it was asked.</summary>

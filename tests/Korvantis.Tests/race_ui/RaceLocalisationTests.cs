@@ -16,7 +16,7 @@ public class RaceLocalisationTests
     public void The_race_speaks_the_selected_language(int language, string? start, string? paused, string? music, string pay, string handbrake, string? airStatus)
     {
         using var g = new GameFixture();
-        g.Store.SetInt(Language_Changer_Manager.SavedKey, language);
+        g.Store.SetInt(SavedKeys.Language, language);
         g.Store.SetFloat(SavedKeys.Music, 1f);
         // the menu's language manager, which stays across scene loads
         g.World.Scenes.Register("menu_stand_in", _ => new GameObject("Language_Changer_Manager").AddComponent<Language_Changer_Manager>());

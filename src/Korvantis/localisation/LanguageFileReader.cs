@@ -57,7 +57,7 @@ public static class LanguageFileReader
         bool inEntry = false;
         while (reader.Read())
         {
-            if (reader.Depth > MaxDepth)
+            if (reader.NodeType == XmlNodeType.Element && reader.Depth > MaxDepth)
                 throw new XmlException("elements are nested deeper than " + MaxDepth + " levels", null, LineOf(reader), 0);
             switch (reader.NodeType)
             {

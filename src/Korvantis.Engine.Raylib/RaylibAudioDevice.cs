@@ -62,6 +62,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Voices currently handed to the sound card.</summary>
     public int PlayingCount => _playing.Count;
 
+    /// <inheritdoc/>
     public void Update(GameWorld world)
     {
         if (!IsReady || _disposed) return;
@@ -196,6 +197,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         d.Wav = null;
     }
 
+    /// <summary>Stops every voice and closes the sound card.</summary>
     public void Dispose()
     {
         if (_disposed) return;

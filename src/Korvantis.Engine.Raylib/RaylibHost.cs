@@ -9,9 +9,13 @@ using Rl = Raylib_cs.Raylib;
 /// <summary>Settings of the window host.</summary>
 public sealed class RaylibHostOptions
 {
+    /// <summary>Window width in pixels at start.</summary>
     public int Width { get; set; } = 1280;
+    /// <summary>Window height in pixels at start.</summary>
     public int Height { get; set; } = 720;
+    /// <summary>Window title.</summary>
     public string Title { get; set; } = "Korvantis";
+    /// <summary>Wait for the display's refresh before presenting.</summary>
     public bool VSync { get; set; }
 
     /// <summary>4× multisampling for smooth edges (costly on software GL).</summary>
@@ -43,6 +47,7 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
     private bool _vsync;
     private bool _closed;
 
+    /// <summary>Opens the window for <paramref name="world"/> and makes the window renderer the world's.</summary>
     public RaylibHost(GameWorld world, RaylibHostOptions? options = null)
     {
         World = world;
@@ -87,10 +92,14 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
         => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <inheritdoc/>
     public GameWorld World { get; }
+    /// <summary>The renderer that draws the world into this window.</summary>
     public RaylibRenderer Renderer { get; }
+    /// <summary>Mouse and touch input on the UI canvas, copied into the world each frame.</summary>
     public UiInput Ui => _ui;
 
+    /// <inheritdoc/>
     public float FrameTime => 1f / Math.Max(1, World.Time.targetFrameRate > 0 ? World.Time.targetFrameRate : 60);
 
     /// <summary>Wait for the display's refresh before presenting.</summary>
@@ -106,6 +115,7 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
         }
     }
 
+    /// <summary>Whether the window was closed (by the player or by <see cref="Dispose"/>).</summary>
     public bool CloseRequested => _closed || Rl.WindowShouldClose();
 
     private void ApplyFrameRate()
@@ -149,6 +159,7 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
         }
     }
 
+    /// <summary>Switches between a window and full screen (F11, Alt+Enter).</summary>
     public void ToggleFullscreen()
     {
         // borderless full screen keeps the desktop's video mode (no flicker, alt-tab friendly)
@@ -184,6 +195,7 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
         return Screenshot(path);
     }
 
+    /// <summary>Commits the world's saved values and closes the window.</summary>
     public void Dispose()
     {
         if (_closed) return;

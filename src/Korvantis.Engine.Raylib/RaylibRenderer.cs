@@ -39,6 +39,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     /// <summary>True once <see cref="Render"/> drew and presented this frame (the host presents otherwise).</summary>
     internal bool Presented { get; set; }
 
+    /// <summary>Loads the shaders and fonts from <paramref name="assetsFolder"/>; needs the window to be open.</summary>
     public RaylibRenderer(string assetsFolder)
     {
         _lit = Surface(Shaders.Standard, GlslSources.LitFragment, ProgramKind.Lit);
@@ -66,11 +67,13 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     /// <summary>Saves the next presented frame to <paramref name="path"/> (PNG).</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
+    /// <summary>Whether a screenshot was asked for and not yet taken.</summary>
     public bool ScreenshotPending => _screenshotPath is not null;
 
     /// <summary>Why the last screenshot failed, or null.</summary>
     public string? LastScreenshotError => _lastScreenshotError;
 
+    /// <inheritdoc/>
     public void Render(GameWorld world)
     {
         Rl.BeginDrawing();
@@ -557,5 +560,6 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
 /// <summary>A renderer that can save what it shows (only the windowed one).</summary>
 public interface IScreenshotSource
 {
+    /// <summary>Saves the next frame drawn as a PNG at <paramref name="path"/>.</summary>
     void RequestScreenshot(string path);
 }

@@ -16,28 +16,38 @@ public sealed class Animation : Component
 
     /// <summary>The clip played when the object is shown, if <see cref="playAutomatically"/>.</summary>
     public AnimationClip? clip { get; set; }
+    /// <summary>Plays <see cref="clip"/> when the component is enabled.</summary>
     public bool playAutomatically { get; set; } = true;
+    /// <summary>Runs on the unscaled clock, so it plays on while the game is paused.</summary>
     public bool useUnscaledTime { get; set; }
 
+    /// <summary>Adds a clip that <see cref="Play(string)"/> can start by name.</summary>
     public void AddClip(AnimationClip c)
     {
         _clips[c.name] = c;
         clip ??= c;
     }
 
+    /// <summary>The clip called <paramref name="name"/>, or null.</summary>
     public AnimationClip? this[string name] => _clips.TryGetValue(name, out var c) ? c : null;
 
+    /// <summary>Whether a clip is playing.</summary>
     public bool isPlaying => _current is not null;
+    /// <summary>Whether the clip called <paramref name="name"/> is the one playing.</summary>
     public bool IsPlaying(string name) => _current?.name == name;
+    /// <summary>Seconds into the playing clip.</summary>
     public float time => (float)_time;
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         if (playAutomatically && clip is not null) Play(clip.name);
     }
 
+    /// <summary>Plays the default clip; false when there is none.</summary>
     public bool Play() => clip is not null && Play(clip.name);
 
+    /// <summary>Plays the clip called <paramref name="name"/> from its start; false when there is no such clip.</summary>
     public bool Play(string name)
     {
         if (!_clips.TryGetValue(name, out var c))
@@ -67,8 +77,10 @@ public sealed class Animation : Component
         _fadeLength = _fadeLeft = Math.Max(0f, fadeLength);
     }
 
+    /// <summary>Stops the playing clip where it is.</summary>
     public void Stop() => _current = null;
 
+    /// <inheritdoc/>
     protected internal override void Update()
     {
         var c = _current;

@@ -6,9 +6,24 @@ namespace Korvantis.Engine;
 /// <summary>What a clip track drives on its target.</summary>
 public enum AnimatedProperty
 {
-    LocalPositionX, LocalPositionY, LocalPositionZ,
-    LocalScale, LocalScaleX, LocalScaleY,
-    LocalEulerX, LocalEulerY, LocalEulerZ,
+    /// <summary>The x of the local position.</summary>
+    LocalPositionX,
+    /// <summary>The y of the local position.</summary>
+    LocalPositionY,
+    /// <summary>The z of the local position.</summary>
+    LocalPositionZ,
+    /// <summary>All three axes of the local scale at once.</summary>
+    LocalScale,
+    /// <summary>The x of the local scale.</summary>
+    LocalScaleX,
+    /// <summary>The y of the local scale.</summary>
+    LocalScaleY,
+    /// <summary>The local rotation about x, in degrees.</summary>
+    LocalEulerX,
+    /// <summary>The local rotation about y, in degrees.</summary>
+    LocalEulerY,
+    /// <summary>The local rotation about z, in degrees.</summary>
+    LocalEulerZ,
     /// <summary>Alpha of the target's UI graphic.</summary>
     Alpha,
     /// <summary>The target is active while the curve is at 0.5 or above.</summary>
@@ -24,6 +39,7 @@ public sealed record ClipEvent(float time, string operation, object? argument = 
 /// <summary>A named clip: curves over time plus events at set times.</summary>
 public sealed class AnimationClip
 {
+    /// <summary>A clip of <paramref name="length"/> seconds, played once or looping.</summary>
     public AnimationClip(string name, float length, bool loop = false)
     {
         this.name = name;
@@ -31,18 +47,25 @@ public sealed class AnimationClip
         this.loop = loop;
     }
 
+    /// <summary>The clip's name, by which animations play it.</summary>
     public string name { get; }
+    /// <summary>Length in seconds.</summary>
     public float length { get; }
+    /// <summary>Whether the clip starts over when it reaches its end.</summary>
     public bool loop { get; }
+    /// <summary>The curves the clip drives, each on a child path and property.</summary>
     public List<ClipTrack> tracks { get; } = new();
+    /// <summary>The operations the clip calls at set times.</summary>
     public List<ClipEvent> events { get; } = new();
 
+    /// <summary>Adds a curve driving <paramref name="property"/> of the object at <paramref name="path"/> ("" for the animated object itself); returns the clip for chaining.</summary>
     public AnimationClip Track(string path, AnimatedProperty property, AnimationCurve curve)
     {
         tracks.Add(new ClipTrack(path, property, curve));
         return this;
     }
 
+    /// <summary>Adds an event that calls <paramref name="operation"/> (with an optional argument) when playback passes <paramref name="time"/>; returns the clip for chaining.</summary>
     public AnimationClip Event(float time, string operation, object? argument = null)
     {
         events.Add(new ClipEvent(time, operation, argument));

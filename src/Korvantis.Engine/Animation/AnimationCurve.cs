@@ -11,15 +11,19 @@ public sealed class AnimationCurve
 {
     private readonly Keyframe[] _keys;
 
+    /// <summary>A curve through <paramref name="keys"/> (sorted by time here).</summary>
     public AnimationCurve(params Keyframe[] keys)
     {
         _keys = (Keyframe[])keys.Clone();
         Array.Sort(_keys, static (a, b) => a.time.CompareTo(b.time));
     }
 
+    /// <summary>The keyframes, earliest first.</summary>
     public IReadOnlyList<Keyframe> keys => _keys;
+    /// <summary>Number of keyframes.</summary>
     public int length => _keys.Length;
 
+    /// <summary>A straight line from (t0, v0) to (t1, v1).</summary>
     public static AnimationCurve Linear(float t0, float v0, float t1, float v1)
     {
         float slope = t1 == t0 ? 0f : (v1 - v0) / (t1 - t0);
@@ -30,11 +34,13 @@ public sealed class AnimationCurve
     public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1)
         => new(new Keyframe(t0, v0), new Keyframe(t1, v1));
 
+    /// <summary>A flat line at <paramref name="v"/> from t0 to t1.</summary>
     public static AnimationCurve Constant(float t0, float t1, float v) => new(new Keyframe(t0, v), new Keyframe(t1, v));
 
     /// <summary>Rises fast, overshoots a little and settles at 1 (the popups' look).</summary>
     public static AnimationCurve Overshoot() => new(new Keyframe(0, 0, 0, 4f), new Keyframe(0.7f, 1.08f), new Keyframe(1, 1));
 
+    /// <summary>The value at time <paramref name="t"/>; before the first key or after the last the curve holds the end value.</summary>
     public float Evaluate(float t)
     {
         if (_keys.Length == 0) return 0f;

@@ -20,12 +20,17 @@ public sealed class Animator : Component
     private AnimatorState? _state;
     private float _time;
 
+    /// <summary>The state the animator starts in when enabled.</summary>
     public string? defaultState { get; set; }
+    /// <summary>Playback speed (1 normal).</summary>
     public float speed { get; set; } = 1f;
 
+    /// <summary>Name of the state playing now, or null.</summary>
     public string? currentState => _state?.name;
+    /// <summary>Seconds spent in the current state.</summary>
     public float stateTime => _time;
 
+    /// <summary>Adds a state; returns the animator for chaining.</summary>
     public Animator AddState(AnimatorState s)
     {
         _states[s.name] = s;
@@ -33,20 +38,29 @@ public sealed class Animator : Component
         return this;
     }
 
+    /// <summary>Adds a transition between states; returns the animator for chaining.</summary>
     public Animator AddTransition(AnimatorTransition t)
     {
         _transitions.Add(t);
         return this;
     }
 
+    /// <summary>Sets a trigger that the next matching transition consumes.</summary>
     public void SetTrigger(string name) => _triggers.Add(name);
+    /// <summary>Clears a trigger that no transition has consumed yet.</summary>
     public void ResetTrigger(string name) => _triggers.Remove(name);
+    /// <summary>Whether the trigger is set and not yet consumed.</summary>
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
+    /// <summary>Sets a bool parameter that transitions test.</summary>
     public void SetBool(string name, bool v) => _bools[name] = v;
+    /// <summary>A bool parameter (false when never set).</summary>
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+    /// <summary>Sets a float parameter.</summary>
     public void SetFloat(string name, float v) => _floats[name] = v;
+    /// <summary>A float parameter (0 when never set).</summary>
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
 
+    /// <summary>Jumps to the state <paramref name="state"/> at its start.</summary>
     public void Play(string state)
     {
         if (!_states.TryGetValue(state, out var s))
@@ -57,6 +71,7 @@ public sealed class Animator : Component
         Enter(s);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         if (_state is null && defaultState is not null && _states.TryGetValue(defaultState, out var s)) Enter(s);
@@ -69,6 +84,7 @@ public sealed class Animator : Component
         s.clip?.Sample(gameObject, 0f, 1f);
     }
 
+    /// <inheritdoc/>
     protected internal override void Update()
     {
         // transitions first, so a trigger set this frame takes effect now

@@ -17,6 +17,7 @@ public sealed class AudioClip
         this.frequency = frequency;
     }
 
+    /// <summary>The clip's name (its file name without ".wav" for shipped sounds).</summary>
     public string name { get; set; }
 
     /// <summary>Channels per sample frame (1 mono, 2 stereo).</summary>
@@ -31,6 +32,7 @@ public sealed class AudioClip
     /// <summary>Length in seconds at pitch 1.</summary>
     public float length => (float)lengthAsDouble;
 
+    /// <summary>Length in seconds, without float rounding.</summary>
     public double lengthAsDouble => (double)samples / frequency;
 
     /// <summary>Bumped by <see cref="SetData"/> so devices that copied the samples know to reload.</summary>
@@ -111,5 +113,6 @@ public sealed class AudioClip
         return sum / channels;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => name;
 }

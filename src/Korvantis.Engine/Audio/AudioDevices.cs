@@ -6,5 +6,6 @@ namespace Korvantis.Engine.Audio;
 /// </summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
+    /// <inheritdoc/>
     public void Update(GameWorld world) { }
 }

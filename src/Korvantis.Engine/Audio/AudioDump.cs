@@ -65,8 +65,10 @@ public sealed class AudioDump : IAudioDevice, IDisposable
     /// <summary>The device that makes the sound (null for none); it is updated before each mix.</summary>
     public IAudioDevice? Inner { get; }
 
+    /// <summary>The WAV file being written.</summary>
     public string FilePath { get; }
 
+    /// <summary>Samples per second of the file.</summary>
     public int SampleRate => _mixer.SampleRate;
 
     /// <summary>Samples written so far.</summary>
@@ -75,6 +77,7 @@ public sealed class AudioDump : IAudioDevice, IDisposable
     /// <summary>Why writing stopped before <see cref="Stop"/> was asked for (a full disk, say), or null.</summary>
     public string? Failure { get; private set; }
 
+    /// <inheritdoc/>
     public void Update(GameWorld world)
     {
         Inner?.Update(world);
@@ -155,6 +158,7 @@ public sealed class AudioDump : IAudioDevice, IDisposable
                  + " s of mix to " + FilePath);
     }
 
+    /// <summary>Finishes the file (same as <see cref="Stop"/>).</summary>
     public void Dispose() => Stop();
 
     private void OnProcessExit(object? sender, EventArgs e) => Stop();

@@ -7,12 +7,14 @@ namespace Korvantis.Engine.Audio;
 /// </summary>
 public sealed class AudioMixer
 {
+    /// <summary>A mixer producing <paramref name="sampleRate"/> mono samples per second.</summary>
     public AudioMixer(int sampleRate = 44100)
     {
         if (sampleRate < 8000 || sampleRate > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         SampleRate = sampleRate;
     }
 
+    /// <summary>Samples per second of the mix.</summary>
     public int SampleRate { get; }
 
     /// <summary>

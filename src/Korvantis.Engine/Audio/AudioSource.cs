@@ -79,8 +79,10 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Silences the source while it keeps playing (and keeps its timing).</summary>
     public bool mute { get; set; }
 
+    /// <summary>Starts the clip when the component is enabled.</summary>
     public bool playOnAwake { get; set; } = true;
 
     /// <summary>Loops the clip. Turning it off lets the current pass finish.</summary>
@@ -165,6 +167,7 @@ public sealed class AudioSource : Component
         _paused = true;
     }
 
+    /// <summary>Resumes a paused clip where it stopped.</summary>
     public void UnPause()
     {
         if (_paused) Resume();
@@ -203,15 +206,19 @@ public sealed class AudioSource : Component
 
     // ------------------------------------------------------------------ lifecycle
 
+    /// <inheritdoc/>
     protected internal override void Awake() => AudioRegistry.For(world).Add(this);
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         if (playOnAwake && _clip is not null) Play();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => Stop();
 
+    /// <inheritdoc/>
     protected internal override void OnDestroy() => AudioRegistry.For(world).Remove(this);
 
     // ------------------------------------------------------------------ what devices read

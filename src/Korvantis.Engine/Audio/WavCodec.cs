@@ -104,6 +104,7 @@ public static class WavCodec
         return bytes;
     }
 
+    /// <summary>A sample in -1..1 as 16-bit PCM, clipped at full scale; NaN becomes silence.</summary>
     public static short ToPcm16(float v)
     {
         if (float.IsNaN(v)) return 0;

@@ -7,8 +7,11 @@ namespace Korvantis.Engine.Automation;
 /// <summary>What drives frames for a script: the headless host, or the window.</summary>
 public interface IFrameDriver
 {
+    /// <summary>The world the frames run.</summary>
     GameWorld World { get; }
+    /// <summary>Seconds of game time one <see cref="Step"/> advances.</summary>
     float FrameTime { get; }
+    /// <summary>Runs one frame.</summary>
     void Step();
 }
 
@@ -35,6 +38,7 @@ public sealed class ScriptRunner
     private readonly TextWriter _out;
     private readonly Dictionary<string, Func<ScriptRunner, string[], string?>> _customSteps = new(StringComparer.Ordinal);
 
+    /// <summary>A runner on <paramref name="driver"/>, printing to <paramref name="output"/> (standard output by default).</summary>
     public ScriptRunner(IFrameDriver driver, TextWriter? output = null)
     {
         _driver = driver;
@@ -42,7 +46,9 @@ public sealed class ScriptRunner
         if (driver is IScriptStepSource source) source.AddStepsTo(this);
     }
 
+    /// <summary>What runs the frames.</summary>
     public IFrameDriver Driver => _driver;
+    /// <summary>The world the script addresses.</summary>
     public GameWorld World => _driver.World;
 
     /// <summary>
@@ -55,6 +61,7 @@ public sealed class ScriptRunner
     /// <summary>Whether this runner knows the step <paramref name="verb"/> beyond the built-in ones.</summary>
     public bool HasStep(string verb) => _customSteps.ContainsKey(verb);
 
+    /// <summary>Runs the scenario in the file at <paramref name="path"/>; a file that cannot be read fails with its reason.</summary>
     public ScriptResult RunFile(string path)
     {
         string[] lines;
@@ -583,6 +590,7 @@ public sealed class ScriptRunner
 
     [ProcessWide] private static readonly Dictionary<string, Type?> TypeCache = new(StringComparer.Ordinal); // filled under its lock
 
+    /// <summary>The game or engine type called <paramref name="name"/> (simple name), or null.</summary>
     public static Type? ResolveType(string name)
     {
         lock (TypeCache)

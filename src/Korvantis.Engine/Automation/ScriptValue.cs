@@ -5,6 +5,7 @@ namespace Korvantis.Engine.Automation;
 /// <summary>A value as scripts write it: an integer, a float with a dot, true/false, or a quoted string.</summary>
 public readonly record struct ScriptValue(object Value)
 {
+    /// <summary>Reads a value as a script writes it: an integer, a float with a dot, true/false or a quoted string.</summary>
     public static ScriptValue Parse(string token)
     {
         if (token.Length >= 2 && token[0] == '"' && token[^1] == '"') return new ScriptValue(token[1..^1]);
@@ -30,6 +31,7 @@ public readonly record struct ScriptValue(object Value)
     /// <summary>Whether a value compares as a number, true/false or text (not a list, an object or a vector).</summary>
     public static bool IsScalar(object? v) => v is null || v is string || Type.GetTypeCode(v.GetType()) is TypeCode.Boolean or (>= TypeCode.SByte and <= TypeCode.Decimal);
 
+    /// <summary>Writes a value as a script would (floats with a dot, strings in quotes).</summary>
     public static string Format(object? v) => v switch
     {
         null => "null",
@@ -40,6 +42,7 @@ public readonly record struct ScriptValue(object Value)
         _ => v.ToString() ?? "",
     };
 
+    /// <inheritdoc/>
     public override string ToString() => Value is string s ? "\"" + s + "\"" : Format(Value);
 
     /// <summary>Compares an actual value with this expected one using a script operator.</summary>

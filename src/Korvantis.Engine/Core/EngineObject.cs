@@ -39,9 +39,11 @@ public abstract class EngineObject
     public static GameObject Instantiate(Template template, Transform? parent = null)
         => template.Create(null, null, parent);
 
+    /// <summary>The first live component of type T in the running world (active ones only unless asked).</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : Component
         => GameWorld.Require().FindObjectOfType<T>(includeInactive);
 
+    /// <summary>Every live component of type T in the running world (active ones only unless asked).</summary>
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : Component
     {
         var list = new List<T>();

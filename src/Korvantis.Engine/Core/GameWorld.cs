@@ -30,6 +30,7 @@ public sealed class GameWorld : IDisposable
     private bool _disposed;
     private readonly FaultLog _faults;
 
+    /// <summary>A world on <paramref name="store"/> (in memory when null); it becomes the current world of this thread.</summary>
     public GameWorld(SavedValueStore? store = null, bool developmentBuild = false)
     {
         Store = store ?? SavedValueStore.InMemory();
@@ -60,18 +61,27 @@ public sealed class GameWorld : IDisposable
         _threadCurrent = this;
     }
 
+    /// <summary>The world's clocks and time scale.</summary>
     public GameClock Time { get; }
+    /// <summary>Calls scheduled with Invoke.</summary>
     public Scheduler Scheduler { get; }
+    /// <summary>The running coroutines.</summary>
     public CoroutineRunner Coroutines { get; }
+    /// <summary>Messages by operation name.</summary>
     public MessageDispatcher Messages { get; }
+    /// <summary>The scenes and their loading.</summary>
     public SceneLoader Scenes { get; }
+    /// <summary>The saved values.</summary>
     public SavedValueStore Store { get; }
+    /// <summary>Everything logged while this world ran.</summary>
     public LogHistory LogHistory { get; } = new();
 
     /// <summary>The line the hosts show over the game while something the player should know is wrong, or null.</summary>
     public string? PlayerNotice => Store.SavingProblem is null ? null : ProgressNotSavedNotice;
 
+    /// <summary>The notice shown while the saved values cannot be written.</summary>
     public const string ProgressNotSavedNotice = "Progress is not being saved";
+    /// <summary>Keys, pointer and gamepad as the host wrote them for this frame.</summary>
     public InputState Input { get; } = new();
 
     /// <summary>The development-build flag (testing mode, extra log lines).</summary>
@@ -80,8 +90,11 @@ public sealed class GameWorld : IDisposable
     /// <summary>Name of the platform the game believes it runs on ("Linux" on the desktop).</summary>
     public string PlatformName { get; set; } = "Linux";
 
+    /// <summary>The physics of the world (made when the first collider or body appears).</summary>
     public IPhysicsSystem? Physics { get; set; }
+    /// <summary>What draws the frame (the window's renderer, or hooks only when headless).</summary>
     public IRenderer? Renderer { get; set; }
+    /// <summary>What plays the frame's audio (a sound card, or silence that keeps timing).</summary>
     public IAudioDevice? Audio { get; set; }
 
     /// <summary>Raised once per frame after LateUpdate and before rendering (hosts hook UI input here).</summary>
@@ -90,9 +103,12 @@ public sealed class GameWorld : IDisposable
     /// <summary>Set when something asked the application to quit.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Asks the application to quit (the host ends the run after the frame).</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
+    /// <summary>The objects without a parent, in sibling order.</summary>
     public IReadOnlyList<GameObject> Roots => _roots;
 
     // ------------------------------------------------------------------ frame
@@ -117,7 +133,9 @@ public sealed class GameWorld : IDisposable
     /// </summary>
     public int ExternalWorkInFlight => Volatile.Read(ref _externalWork);
 
+    /// <summary>Notes that a download or similar started off the main thread (see <see cref="ExternalWorkInFlight"/>).</summary>
     public void BeginExternalWork() => Interlocked.Increment(ref _externalWork);
+    /// <summary>Notes that work counted by <see cref="BeginExternalWork"/> is over.</summary>
     public void EndExternalWork() => Interlocked.Decrement(ref _externalWork);
 
     private void RunPosted()
@@ -262,6 +280,7 @@ public sealed class GameWorld : IDisposable
     /// <summary>Holds back Awake/OnEnable of everything created until the matching <see cref="EndBuild"/>.</summary>
     public void BeginBuild() => _buildDepth++;
 
+    /// <summary>Ends a build begun with <see cref="BeginBuild"/>; at the outermost end everything created gets its Awake and OnEnable.</summary>
     public void EndBuild()
     {
         if (_buildDepth <= 0) throw new InvalidOperationException("EndBuild without BeginBuild");
@@ -276,6 +295,7 @@ public sealed class GameWorld : IDisposable
         }
     }
 
+    /// <summary>Whether a build is holding back Awake and OnEnable.</summary>
     public bool IsBuilding => _buildDepth > 0;
 
     internal void Register(GameObject go)
@@ -428,6 +448,7 @@ public sealed class GameWorld : IDisposable
 
     // ------------------------------------------------------------------ finding
 
+    /// <summary>The first active object with this tag, or null.</summary>
     public GameObject? FindWithTag(string tag)
     {
         foreach (var go in _objects)
@@ -435,6 +456,7 @@ public sealed class GameWorld : IDisposable
         return null;
     }
 
+    /// <summary>Every active object with this tag.</summary>
     public GameObject[] FindAllWithTag(string tag)
     {
         _tagScratch.Clear();
@@ -443,6 +465,7 @@ public sealed class GameWorld : IDisposable
         return _tagScratch.ToArray();
     }
 
+    /// <summary>The first active object with this name, or null.</summary>
     public GameObject? FindByName(string name)
     {
         foreach (var go in _objects)
@@ -450,6 +473,7 @@ public sealed class GameWorld : IDisposable
         return null;
     }
 
+    /// <summary>The first live component of type T (active ones only unless asked), or null.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : Component
     {
         foreach (var c in _components)
@@ -457,6 +481,7 @@ public sealed class GameWorld : IDisposable
         return null;
     }
 
+    /// <summary>The first live component of <paramref name="type"/> (active ones only unless asked), or null.</summary>
     public Component? FindObjectOfType(Type type, bool includeInactive = false)
     {
         foreach (var c in _components)
@@ -464,6 +489,7 @@ public sealed class GameWorld : IDisposable
         return null;
     }
 
+    /// <summary>Adds every live component of type T to <paramref name="results"/> (active ones only unless asked).</summary>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : Component
     {
         foreach (var c in _components)
@@ -483,6 +509,7 @@ public sealed class GameWorld : IDisposable
         Store.Commit();
     }
 
+    /// <summary>Commits and closes the saved values; the world is no longer current anywhere.</summary>
     public void Dispose()
     {
         if (_disposed) return;

@@ -3,7 +3,15 @@ using System.Text;
 namespace Korvantis.Engine;
 
 /// <summary>Severity of a log line.</summary>
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel
+{
+    /// <summary>What happened, for the record.</summary>
+    Info,
+    /// <summary>Something odd that the game worked around.</summary>
+    Warning,
+    /// <summary>Something failed (a fault, bad input, a missing receiver).</summary>
+    Error,
+}
 
 /// <summary>
 /// The engine's log. Every line goes to standard error and into the running world's history, which
@@ -20,10 +28,14 @@ public static class Log
         if (GameWorld.Current?.IsDevelopmentBuild == true) Write(LogLevel.Info, message);
     }
 
+    /// <summary>Logs a line of information.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
+    /// <summary>Logs a warning.</summary>
     public static void Warning(string message) => Write(LogLevel.Warning, message);
+    /// <summary>Logs an error.</summary>
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Logs <paramref name="message"/> at <paramref name="level"/> into the running world's history and, unless turned off, to standard error.</summary>
     public static void Write(LogLevel level, string message)
     {
         var world = GameWorld.Current;
@@ -43,12 +55,15 @@ public static class Log
 /// </summary>
 public sealed class LogHistory
 {
+    /// <summary>Lines kept at most; the oldest go first.</summary>
     public const int MaxLines = 4000;
+    /// <summary>Characters of text kept at most; the oldest lines go first.</summary>
     public const int MaxChars = 1 << 20;
 
     private readonly StringBuilder _all = new();
     private readonly List<(LogLevel Level, string Message)> _lines = new();
 
+    /// <summary>The kept lines, oldest first.</summary>
     public IReadOnlyList<(LogLevel Level, string Message)> Lines => _lines;
 
     /// <summary>Lines dropped from the front to keep the history bounded.</summary>
@@ -57,6 +72,7 @@ public sealed class LogHistory
     /// <summary>The kept lines, one per entry.</summary>
     public string Text => _all.ToString();
 
+    /// <summary>How many kept lines of <paramref name="level"/> contain <paramref name="contains"/>.</summary>
     public int Count(LogLevel level, string contains)
     {
         int n = 0;

@@ -11,12 +11,14 @@ public sealed class Template
 {
     private readonly Func<GameObject> _build;
 
+    /// <summary>A template called <paramref name="name"/> that <paramref name="build"/> makes fresh copies of.</summary>
     public Template(string name, Func<GameObject> build)
     {
         Name = name;
         _build = build;
     }
 
+    /// <summary>The template's name (copies are named after it).</summary>
     public string Name { get; }
 
     internal GameObject Create(Vector3? position, Quaternion? rotation, Transform? parent)
@@ -38,5 +40,6 @@ public sealed class Template
         return root;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => "Template " + Name;
 }

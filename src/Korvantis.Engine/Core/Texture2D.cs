@@ -6,6 +6,7 @@ namespace Korvantis.Engine;
 /// </summary>
 public sealed class Texture2D
 {
+    /// <summary>A picture of <paramref name="width"/> × <paramref name="height"/> pixels, RGBA bytes row by row (transparent when none are given).</summary>
     public Texture2D(string name, int width, int height, byte[]? rgba = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
@@ -16,14 +17,19 @@ public sealed class Texture2D
         if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(rgba));
     }
 
+    /// <summary>The picture's name.</summary>
     public string Name { get; }
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
+    /// <summary>RGBA bytes, row by row from the top; call <see cref="MarkChanged"/> after writing them.</summary>
     public byte[] Pixels { get; }
 
     /// <summary>Raised by <see cref="MarkChanged"/> so hosts know to upload the pixels again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Tells hosts that <see cref="Pixels"/> changed.</summary>
     public void MarkChanged() => Version++;
 
     /// <summary>Host-side handle (a GPU texture), owned by whichever host drew it.</summary>

@@ -14,6 +14,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Creates an active object at the root of the running world.</summary>
     public GameObject(string name = "GameObject") : this(name, GameWorld.Require()) { }
 
+    /// <summary>A new, active object at the origin in <paramref name="world"/>.</summary>
     public GameObject(string name, GameWorld world)
     {
         this.name = name;
@@ -22,7 +23,9 @@ public sealed class GameObject : EngineObject
         world.Register(this);
     }
 
+    /// <summary>The object's name (found by <see cref="Find"/>).</summary>
     public string name { get; set; }
+    /// <summary>The object's tag (found by <see cref="FindWithTag"/>); "Untagged" by default.</summary>
     public string tag { get; set; } = "Untagged";
 
     /// <summary>Physics and camera layer, 0 to 31.</summary>
@@ -36,15 +39,20 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>The object's position, rotation, scale and place in the hierarchy.</summary>
     public Transform transform { get; }
+    /// <summary>The world the object lives in.</summary>
     public GameWorld world { get; }
+    /// <summary>The components, in the order they were added.</summary>
     public IReadOnlyList<Component> components => _components;
 
     /// <summary>Survives scene loads (set through <see cref="EngineObject.DontDestroyOnLoad"/> on its root).</summary>
     public bool keepAcrossLoads { get; internal set; }
 
+    /// <summary>Whether the object itself is switched on (its parents may still switch it off).</summary>
     public bool activeSelf => _activeSelf;
 
+    /// <summary>Whether the object and all its parents are active.</summary>
     public bool activeInHierarchy
     {
         get
@@ -55,6 +63,7 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>Whether the tag is <paramref name="t"/>.</summary>
     public bool CompareTag(string t) => tag == t;
 
     /// <summary>Activates or deactivates the object; its components get OnEnable/OnDisable (and Awake the first time).</summary>
@@ -74,6 +83,7 @@ public sealed class GameObject : EngineObject
         else world.DeactivateTree(this);
     }
 
+    /// <summary>Adds a new component of type T and returns it.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
     /// <summary>Attaches a component made elsewhere (its fields may already be set).</summary>
@@ -88,6 +98,7 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
+    /// <summary>The first component of type T, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
@@ -95,6 +106,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The first component of <paramref name="type"/>, or null.</summary>
     public Component? GetComponent(Type type)
     {
         foreach (var c in _components)
@@ -102,18 +114,21 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The first component of type T, if there is one.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
+    /// <summary>Adds every component of type T to <paramref name="results"/>.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in _components)
             if (c is T t && !c.destroyed) results.Add(t);
     }
 
+    /// <summary>Every component of type T.</summary>
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -135,6 +150,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Adds every component of type T on this object and its descendants to <paramref name="results"/> (active ones unless asked).</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;
@@ -143,6 +159,7 @@ public sealed class GameObject : EngineObject
             child.gameObject.GetComponentsInChildren(results, includeInactive);
     }
 
+    /// <summary>Every component of type T on this object and its descendants (active ones unless asked).</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -150,6 +167,7 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>The first component of type T on this object or its ancestors, or null.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = transform; t is not null; t = t.parent)
@@ -174,12 +192,15 @@ public sealed class GameObject : EngineObject
     /// <summary>The first active object with this tag, or null.</summary>
     public static GameObject? FindWithTag(string tag) => GameWorld.Require().FindWithTag(tag);
 
+    /// <summary>The first active object with this tag, or null.</summary>
     public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
 
+    /// <summary>Every active object with this tag.</summary>
     public static GameObject[] FindGameObjectsWithTag(string tag) => GameWorld.Require().FindAllWithTag(tag);
 
     /// <summary>The first active object with this name, or null.</summary>
     public static GameObject? Find(string name) => GameWorld.Require().FindByName(name);
 
+    /// <inheritdoc/>
     public override string ToString() => name;
 }

@@ -15,12 +15,18 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => gameObject = owner;
 
+    /// <summary>The object this transform belongs to.</summary>
     public GameObject gameObject { get; }
+    /// <summary>The parent, or null for a root object.</summary>
     public Transform? parent { get; private set; }
+    /// <summary>The children, in sibling order.</summary>
     public IReadOnlyList<Transform> children => _children;
+    /// <summary>Number of children.</summary>
     public int childCount => _children.Count;
+    /// <summary>The child at <paramref name="index"/> in sibling order.</summary>
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>The topmost ancestor (this transform when it has no parent).</summary>
     public Transform root
     {
         get
@@ -31,8 +37,11 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Position relative to the parent.</summary>
     public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+    /// <summary>Rotation relative to the parent (kept normalised).</summary>
     public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 localScale { get => _localScale; set => _localScale = value; }
 
     /// <summary>Rotation in degrees about X, Y and Z (applied Z, then X, then Y).</summary>
@@ -42,18 +51,21 @@ public sealed class Transform
         set => localRotation = MathUtil.FromEuler(value);
     }
 
+    /// <summary>World rotation as Euler angles in degrees.</summary>
     public Vector3 eulerAngles
     {
         get => MathUtil.ToEuler(rotation);
         set => rotation = MathUtil.FromEuler(value);
     }
 
+    /// <summary>World rotation.</summary>
     public Quaternion rotation
     {
         get => parent is null ? _localRotation : Quaternion.Normalize(parent.rotation * _localRotation);
         set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
     }
 
+    /// <summary>World position.</summary>
     public Vector3 position
     {
         get => parent is null ? _localPosition : parent.TransformPoint(_localPosition);
@@ -63,8 +75,11 @@ public sealed class Transform
     /// <summary>The world scale assuming no skew (product of the local scales up the chain).</summary>
     public Vector3 lossyScale => parent is null ? _localScale : parent.lossyScale * _localScale;
 
+    /// <summary>The object's forward (+Z) in world space.</summary>
     public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    /// <summary>The object's up (+Y) in world space.</summary>
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    /// <summary>The object's right (+X) in world space.</summary>
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
 
     /// <summary>Local-to-world matrix (scale, then rotation, then translation, up the parent chain).</summary>
@@ -78,12 +93,14 @@ public sealed class Transform
         }
     }
 
+    /// <summary>A point in this object's space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
         var p = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
         return parent is null ? p : parent.TransformPoint(p);
     }
 
+    /// <summary>A world point, in this object's space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = parent is null ? world : parent.InverseTransformPoint(world);
@@ -91,11 +108,15 @@ public sealed class Transform
         return new Vector3(Div(p.X, _localScale.X), Div(p.Y, _localScale.Y), Div(p.Z, _localScale.Z));
     }
 
+    /// <summary>A direction in this object's space, in world space (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+    /// <summary>A world direction, in this object's space (rotation only).</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
 
+    /// <summary>Turns the object by Euler angles in degrees, about its own axes.</summary>
     public void Rotate(Vector3 eulerDegrees) => localRotation = _localRotation * MathUtil.FromEuler(eulerDegrees);
 
+    /// <summary>Turns the object so its forward points at <paramref name="worldTarget"/>.</summary>
     public void LookAt(Vector3 worldTarget)
     {
         var dir = worldTarget - position;
@@ -103,6 +124,7 @@ public sealed class Transform
         rotation = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
     }
 
+    /// <summary>Sets world position and rotation at once.</summary>
     public void SetPositionAndRotation(Vector3 p, Quaternion r)
     {
         position = p;
@@ -152,8 +174,10 @@ public sealed class Transform
         return t;
     }
 
+    /// <summary>Place among its siblings (or among the root objects).</summary>
     public int GetSiblingIndex() => parent?._children.IndexOf(this) ?? gameObject.world.RootIndex(gameObject);
 
+    /// <summary>Moves the object to the end of its siblings (drawn last on the UI, so on top).</summary>
     public void SetAsLastSibling()
     {
         if (parent is null) return;
@@ -161,6 +185,7 @@ public sealed class Transform
         parent._children.Add(this);
     }
 
+    /// <summary>Moves the object to the start of its siblings.</summary>
     public void SetAsFirstSibling()
     {
         if (parent is null) return;

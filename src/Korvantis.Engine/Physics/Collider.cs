@@ -13,6 +13,7 @@ public abstract class Collider : Component
     private bool _isTrigger;
     internal PhysicsWorld.ColliderEntry? entry;
 
+    /// <summary>A trigger reports overlaps and never pushes.</summary>
     public bool isTrigger
     {
         get => _isTrigger;
@@ -31,12 +32,15 @@ public abstract class Collider : Component
 
     /// <summary>Surface friction (0..1+); the cars' own tyres do not use it.</summary>
     public float friction { get; set; } = 0.5f;
+    /// <summary>How much of the speed into a surface comes back out, 0..1.</summary>
     public float bounciness { get; set; }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? attachedRigidbody => entry?.Body?.Owner;
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => PhysicsWorld.For(world).AddCollider(this);
+    /// <inheritdoc/>
     protected internal override void OnDisable() => (world.Physics as PhysicsWorld)?.RemoveCollider(this);
 
     /// <summary>Re-creates the shape after a change of size or kind.</summary>
@@ -59,6 +63,7 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
+    /// <summary>Size of the box in the object's space.</summary>
     public Vector3 size { get => _size; set { _size = value; Rebuild(); } }
 
     internal override void BuildShapes(List<Jitter2.Collision.Shapes.RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
@@ -75,6 +80,7 @@ public sealed class ConvexCollider : Collider
 {
     private Vector3[] _points = Array.Empty<Vector3>();
 
+    /// <summary>Points whose hull is the shape, in the object's space.</summary>
     public Vector3[] points { get => _points; set { _points = value ?? Array.Empty<Vector3>(); Rebuild(); } }
 
     internal override void BuildShapes(List<Jitter2.Collision.Shapes.RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
@@ -100,9 +106,12 @@ public sealed class MeshCollider : Collider
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _triangles = Array.Empty<int>();
 
+    /// <summary>The mesh's vertices, in the object's space.</summary>
     public Vector3[] vertices => _vertices;
+    /// <summary>The mesh's triangles, three vertex indices each.</summary>
     public int[] triangles => _triangles;
 
+    /// <summary>Sets the mesh the collider is made of.</summary>
     public void SetMesh(Vector3[] vertices, int[] triangles)
     {
         _vertices = vertices ?? Array.Empty<Vector3>();
@@ -136,6 +145,7 @@ public sealed class MeshCollider : Collider
 /// <summary>What a collision reports to OnCollisionEnter.</summary>
 public sealed class Collision
 {
+    /// <summary>A contact as the collision callbacks see it.</summary>
     public Collision(Collider collider, Vector3 relativeVelocity, Vector3 impulse, Vector3 contactPoint)
     {
         this.collider = collider;
@@ -146,12 +156,16 @@ public sealed class Collision
 
     /// <summary>The other object's collider.</summary>
     public Collider collider { get; }
+    /// <summary>The other object.</summary>
     public GameObject gameObject => collider.gameObject;
+    /// <summary>The other object's transform.</summary>
     public Transform transform => collider.transform;
+    /// <summary>How fast the two bodies met, relative to each other.</summary>
     public Vector3 relativeVelocity { get; }
 
     /// <summary>Total impulse of the contact; its length over the step time is the impact force.</summary>
     public Vector3 impulse { get; }
+    /// <summary>Where they touched, in world space.</summary>
     public Vector3 contactPoint { get; }
 
     /// <summary>Impact force in newtons: the contact impulse over one physics step.</summary>
@@ -171,5 +185,6 @@ public interface IPhysicsSystem
 /// <summary>Something that works inside every physics sub-step (vehicle suspension and tyres).</summary>
 public interface IPhysicsSubStep
 {
+    /// <summary>Runs inside each physics sub-step of <paramref name="dt"/> seconds.</summary>
     void PhysicsSubStep(float dt);
 }

@@ -7,6 +7,7 @@ public static class Physics
 {
     /// <summary>Every layer but "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
+    /// <summary>Every layer.</summary>
     public const int AllLayers = ~0;
 
     private static PhysicsWorld W => PhysicsWorld.For(GameWorld.Require());
@@ -23,15 +24,20 @@ public static class Physics
         set => ClassWide<Values>.Current.queriesHitTriggers = value;
     }
 
+    /// <summary>Makes colliders on the two layers pass through each other (or collide again).</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);
+    /// <summary>Whether colliders on the two layers pass through each other.</summary>
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => W.GetIgnoreLayerCollision(layer1, layer2);
 
+    /// <summary>Whether a ray from <paramref name="origin"/> hits anything on <paramref name="layerMask"/> within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => W.Raycast(origin, direction, out _, maxDistance, layerMask, queriesHitTriggers);
 
+    /// <summary>Whether a ray hits anything on <paramref name="layerMask"/>; the nearest hit comes back in <paramref name="hit"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => W.Raycast(origin, direction, out hit, maxDistance, layerMask, queriesHitTriggers);
 
+    /// <summary>Whether a ray hits anything on <paramref name="layerMask"/>, triggers counted or not as asked; the nearest hit comes back in <paramref name="hit"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
         => W.Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
 }
@@ -61,7 +67,20 @@ public static class LayerMask
         return n;
     }
 
-    public const int Default = 0, Car = 8, Ground = 9, Ramp = 10, Zone = 11, Props = 12, CarSensor = 16;
+    /// <summary>The layer objects start on.</summary>
+    public const int Default = 0;
+    /// <summary>Car bodies, the player's and the AI's.</summary>
+    public const int Car = 8;
+    /// <summary>Road and terrain the wheels stand on.</summary>
+    public const int Ground = 9;
+    /// <summary>Ramps and kickers.</summary>
+    public const int Ramp = 10;
+    /// <summary>Trigger zones of a course (finish, fail, checkpoint, speed).</summary>
+    public const int Zone = 11;
+    /// <summary>Loose scenery that cars knock about.</summary>
+    public const int Props = 12;
+    /// <summary>Zones that cars carry with them to sense what is around.</summary>
+    public const int CarSensor = 16;
 
     /// <summary>Zones a car carries with it (its weapon's targeting zone, the ahead and behind zones).</summary>
     public const int CarZone = 13;
@@ -77,6 +96,7 @@ public static class LayerMask
         return -1;
     }
 
+    /// <summary>The name of layer <paramref name="layer"/>, or "" for an unnamed one.</summary>
     public static string LayerToName(int layer) => (uint)layer < 32 ? Names[layer] : "";
 
     /// <summary>A mask with the named layers; unknown names are skipped with a log line.</summary>

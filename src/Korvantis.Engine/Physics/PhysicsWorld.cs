@@ -22,7 +22,9 @@ namespace Korvantis.Engine;
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
 {
+    /// <summary>Seconds of one fixed physics step.</summary>
     public const float FixedStep = 0.01f;
+    /// <summary>Sub-steps per fixed step (vehicle forces are applied in each).</summary>
     public const int SubSteps = 2;
 
     /// <summary>Cap on steps per frame so a slow frame cannot snowball.</summary>
@@ -82,6 +84,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
     /// <summary>Fraction of a step the transforms are drawn ahead of the previous step (0..1).</summary>
     public float InterpolationAlpha { get; private set; }
 
+    /// <summary>Gravity in metres per second squared.</summary>
     public Vector3 gravity
     {
         get => N(_world.Gravity);
@@ -93,6 +96,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
         }
     }
 
+    /// <summary>Makes colliders on layers a and b pass through each other (or collide again).</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         if ((uint)a > 31 || (uint)b > 31) { Log.Warning("layers " + a + " and " + b + ": layers are 0 to 31"); return; }
@@ -100,9 +104,12 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
         _ignore[b * 32 + a] = ignore;
     }
 
+    /// <summary>Whether colliders on layers a and b pass through each other.</summary>
     public bool GetIgnoreLayerCollision(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && _ignore[a * 32 + b];
 
+    /// <summary>Adds work to run inside every physics sub-step.</summary>
     public void AddSubStep(IPhysicsSubStep s) { if (!_subStep.Contains(s)) _subStep.Add(s); }
+    /// <summary>Removes work added with <see cref="AddSubStep"/>.</summary>
     public void RemoveSubStep(IPhysicsSubStep s) => _subStep.Remove(s);
 
     internal int BodyCount => _moving.Count + _statics.Count;
@@ -333,6 +340,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
 
     // ------------------------------------------------------------------ stepping
 
+    /// <summary>Runs the fixed steps due for <paramref name="scaledDeltaTime"/> seconds of game time, with their trigger and collision callbacks.</summary>
     public void Simulate(float scaledDeltaTime)
     {
         if (!(scaledDeltaTime > 0f)) return;
@@ -475,6 +483,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
         }
     }
 
+    /// <summary>Drops every body and shape (a scene switch).</summary>
     public void Clear()
     {
         // the scene's components have already unregistered; drop what is left over
@@ -706,15 +715,22 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
 /// <summary>Where a ray hit.</summary>
 public readonly struct RaycastHit
 {
+    /// <summary>A ray hit.</summary>
     public RaycastHit(Vector3 point, Vector3 normal, float distance, Collider collider)
     {
         this.point = point; this.normal = normal; this.distance = distance; this.collider = collider;
     }
 
+    /// <summary>Where the ray hit, in world space.</summary>
     public Vector3 point { get; }
+    /// <summary>The surface normal there.</summary>
     public Vector3 normal { get; }
+    /// <summary>Distance from the ray's origin.</summary>
     public float distance { get; }
+    /// <summary>The collider hit.</summary>
     public Collider collider { get; }
+    /// <summary>The hit collider's transform.</summary>
     public Transform transform => collider.transform;
+    /// <summary>The body the hit collider moves with, or null.</summary>
     public Rigidbody? rigidbody => collider.attachedRigidbody;
 }

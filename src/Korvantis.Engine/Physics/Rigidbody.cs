@@ -3,21 +3,33 @@ using Jitter2.Dynamics;
 
 namespace Korvantis.Engine;
 
+/// <summary>Axes a body may not move along or turn about.</summary>
 [Flags]
 public enum RigidbodyConstraints
 {
+    /// <summary>Free to move and turn.</summary>
     None = 0,
+    /// <summary>Does not move along x.</summary>
     FreezePositionX = 1 << 1,
+    /// <summary>Does not move along y.</summary>
     FreezePositionY = 1 << 2,
+    /// <summary>Does not move along z.</summary>
     FreezePositionZ = 1 << 3,
+    /// <summary>Does not turn about x.</summary>
     FreezeRotationX = 1 << 4,
+    /// <summary>Does not turn about y.</summary>
     FreezeRotationY = 1 << 5,
+    /// <summary>Does not turn about z.</summary>
     FreezeRotationZ = 1 << 6,
+    /// <summary>Does not move at all.</summary>
     FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
+    /// <summary>Does not turn at all.</summary>
     FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
+    /// <summary>Neither moves nor turns.</summary>
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
+/// <summary>How <see cref="Rigidbody.AddForce"/> reads its vector.</summary>
 public enum ForceMode
 {
     /// <summary>Newtons, spread over the next physics step.</summary>
@@ -46,6 +58,7 @@ public sealed class Rigidbody : Component
 
     private RigidBody? B => entry?.Body;
 
+    /// <summary>Mass in kilograms.</summary>
     public float mass
     {
         get => _mass;
@@ -57,6 +70,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Whether gravity pulls the body (ramp rides switch it off).</summary>
     public bool useGravity
     {
         get => _useGravity;
@@ -110,8 +124,10 @@ public sealed class Rigidbody : Component
 
     /// <summary>Fraction of linear and angular velocity lost per second.</summary>
     public float drag { get; set; } = 0.01f;
+    /// <summary>How quickly spinning dies away.</summary>
     public float angularDrag { get; set; } = 0.05f;
 
+    /// <summary>Velocity in metres per second, world space.</summary>
     public Vector3 velocity
     {
         get => B is { } b ? PhysicsWorld.N(b.Velocity) : Vector3.Zero;
@@ -124,6 +140,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Spin in radians per second, world space.</summary>
     public Vector3 angularVelocity
     {
         get => B is { } b ? PhysicsWorld.N(b.AngularVelocity) : Vector3.Zero;
@@ -143,14 +160,17 @@ public sealed class Rigidbody : Component
         set => Teleport(value, rotation);
     }
 
+    /// <summary>World rotation of the body.</summary>
     public Quaternion rotation
     {
         get => B is { } b ? PhysicsWorld.N(b.Orientation) : transform.rotation;
         set => Teleport(position, value);
     }
 
+    /// <summary>The centre of mass in world space.</summary>
     public Vector3 worldCenterOfMass => B is { } b ? PhysicsWorld.N(b.Position) : transform.TransformPoint(_centerOfMass);
 
+    /// <summary>Whether the body rests and is left out of the simulation until something wakes it.</summary>
     public bool isSleeping => B is { } b && !b.IsActive;
 
     /// <summary>Puts the body (and its transform) at a pose at once.</summary>
@@ -161,11 +181,15 @@ public sealed class Rigidbody : Component
         entry?.World.TeleportBody(this, pos, rot);
     }
 
+    /// <summary>Moves the body to <paramref name="pos"/> at once.</summary>
     public void MovePosition(Vector3 pos) => Teleport(pos, rotation);
+    /// <summary>Turns the body to <paramref name="rot"/> at once.</summary>
     public void MoveRotation(Quaternion rot) => Teleport(position, rot);
 
+    /// <summary>Puts a resting body back into the simulation.</summary>
     public void WakeUp() => B?.SetActivationState(true);
 
+    /// <summary>Pushes the body through its centre of mass (see <see cref="ForceMode"/>).</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (B is not { } b || _isKinematic) return;
@@ -179,6 +203,7 @@ public sealed class Rigidbody : Component
         b.SetActivationState(true);
     }
 
+    /// <summary>Pushes the body at a world point, which also turns it.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
         if (B is not { } b || _isKinematic) return;
@@ -196,6 +221,7 @@ public sealed class Rigidbody : Component
         b.SetActivationState(true);
     }
 
+    /// <summary>Turns the body by a torque, spread over the next physics step.</summary>
     public void AddTorque(Vector3 torque) { if (B is { } b && !_isKinematic) { pendingTorque += torque; b.SetActivationState(true); } }
 
     /// <summary>An impulse at a world point, applied at once (sub-step work uses this).</summary>
@@ -245,7 +271,9 @@ public sealed class Rigidbody : Component
         return inv > 0f ? 1f / inv : 0f;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => PhysicsWorld.For(world).AddBody(this);
+    /// <inheritdoc/>
     protected internal override void OnDisable() => (world.Physics as PhysicsWorld)?.RemoveBody(this);
 
     internal static MotionAxes ToAxes(RigidbodyConstraints c)

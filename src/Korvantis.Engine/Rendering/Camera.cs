@@ -2,11 +2,23 @@ using System.Numerics;
 
 namespace Korvantis.Engine.Rendering;
 
-public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
+/// <summary>What a camera clears before it draws.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Clear to the sky material (or the background colour when there is none).</summary>
+    Skybox,
+    /// <summary>Clear to the background colour.</summary>
+    SolidColor,
+    /// <summary>Keep the colours drawn so far, clear only depth (a camera drawing on top).</summary>
+    Depth,
+    /// <summary>Clear nothing.</summary>
+    Nothing,
+}
 
 /// <summary>A viewport in fractions of the target (x, y from the bottom-left, width, height).</summary>
 public readonly record struct ViewportRect(float x, float y, float width, float height)
 {
+    /// <summary>The whole window.</summary>
     public static readonly ViewportRect Full = new(0, 0, 1, 1);
 }
 
@@ -16,7 +28,9 @@ public readonly record struct ViewportRect(float x, float y, float width, float 
 /// </summary>
 public interface ICameraRenderCallbacks
 {
+    /// <summary>Before the camera draws.</summary>
     void OnPreRender();
+    /// <summary>After the camera has drawn.</summary>
     void OnPostRender();
 }
 
@@ -28,17 +42,25 @@ public interface ICameraRenderCallbacks
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
+    /// <summary>Nearest distance drawn.</summary>
     public float nearClipPlane { get; set; } = 0.3f;
+    /// <summary>Farthest distance drawn.</summary>
     public float farClipPlane { get; set; } = 1000f;
+    /// <summary>Drawing order: lower depths draw first, so higher ones land on top.</summary>
     public float depth { get; set; }
+    /// <summary>Parallel projection instead of perspective.</summary>
     public bool orthographic { get; set; }
 
     /// <summary>Half the view height in world units when orthographic.</summary>
     public float orthographicSize { get; set; } = 5f;
 
+    /// <summary>The part of the window the camera draws into, 0..1 on each axis.</summary>
     public ViewportRect rect { get; set; } = ViewportRect.Full;
+    /// <summary>What the camera clears before drawing.</summary>
     public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
+    /// <summary>The colour it clears to when it does not clear to the sky.</summary>
     public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>Layers this camera draws (bit per layer).</summary>
@@ -49,6 +71,7 @@ public sealed class Camera : Component
 
     /// <summary>Called just before this camera renders, after its components' <see cref="ICameraRenderCallbacks.OnPreRender"/>.</summary>
     public event Action<Camera>? onPreRender;
+    /// <summary>Raised after the camera has drawn.</summary>
     public event Action<Camera>? onPostRender;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled one.</summary>
@@ -64,7 +87,9 @@ public sealed class Camera : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => RenderRegistry.For(world).cameras.Add(this);
+    /// <inheritdoc/>
     protected internal override void OnDisable() => RenderRegistry.For(world).cameras.Remove(this);
 
     private readonly List<ICameraRenderCallbacks> _callbacks = new();
@@ -152,6 +177,7 @@ public sealed class RenderTexture
 {
     private sealed class Named { public readonly Dictionary<string, RenderTexture> ByName = new(StringComparer.Ordinal); }
 
+    /// <summary>A render target of <paramref name="width"/> × <paramref name="height"/> pixels, found by <paramref name="name"/> in this world.</summary>
     public RenderTexture(string name, int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a render texture needs a positive size");
@@ -161,8 +187,11 @@ public sealed class RenderTexture
         if (GameWorld.Current is { } world) ClassWide<Named>.Of(world).ByName[name] = this;
     }
 
+    /// <summary>The name raw images use to show it.</summary>
     public string name { get; }
+    /// <summary>Width in pixels.</summary>
     public int width { get; }
+    /// <summary>Height in pixels.</summary>
     public int height { get; }
 
     /// <summary>Host-side handle (a GPU render target), owned by whichever host drew into it.</summary>

@@ -16,6 +16,7 @@ public sealed class Material
     private readonly Dictionary<string, Vector2> _offsets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _scales = new(StringComparer.Ordinal);
 
+    /// <summary>A material drawn with <paramref name="shader"/> (a name the window host maps to a GLSL program).</summary>
     public Material(string shader, string name = "material")
     {
         this.shader = shader;
@@ -34,12 +35,15 @@ public sealed class Material
         foreach (var kv in source._scales) _scales[kv.Key] = kv.Value;
     }
 
+    /// <summary>The material's name.</summary>
     public string name { get; set; }
 
     /// <summary>Shader name, for example "Standard" or "Character/Ghost Shader".</summary>
     public string shader { get; set; }
 
+    /// <summary>The property name of the main texture.</summary>
     public const string MainTex = "_MainTex";
+    /// <summary>The property name of the main colour.</summary>
     public const string ColorProperty = "_Color";
 
     /// <summary>The "_Color" property (white when unset).</summary>
@@ -48,26 +52,39 @@ public sealed class Material
     /// <summary>The "_MainTex" texture.</summary>
     public Texture2D? mainTexture { get => GetTexture(MainTex); set => SetTexture(MainTex, value); }
 
+    /// <summary>Offset of the main texture (scrolling road markings, sky).</summary>
     public Vector2 mainTextureOffset { get => GetTextureOffset(MainTex); set => SetTextureOffset(MainTex, value); }
+    /// <summary>Tiling of the main texture.</summary>
     public Vector2 mainTextureScale { get => GetTextureScale(MainTex); set => SetTextureScale(MainTex, value); }
 
+    /// <summary>Sets a named float (for example "_DisintegrateAmount").</summary>
     public void SetFloat(string property, float value) => _floats[property] = value;
+    /// <summary>A named float (0 when never set).</summary>
     public float GetFloat(string property) => _floats.TryGetValue(property, out var v) ? v : 0f;
 
     /// <summary>The float value, or <paramref name="fallback"/> when the material never had it set.</summary>
     public float GetFloat(string property, float fallback) => _floats.TryGetValue(property, out var v) ? v : fallback;
 
+    /// <summary>Sets a named colour.</summary>
     public void SetColor(string property, Color value) => _colors[property] = value;
+    /// <summary>A named colour (white when never set).</summary>
     public Color GetColor(string property) => _colors.TryGetValue(property, out var v) ? v : Color.white;
+    /// <summary>A named colour, if set.</summary>
     public bool TryGetColor(string property, out Color value) => _colors.TryGetValue(property, out value);
 
+    /// <summary>Sets a named texture (null clears it).</summary>
     public void SetTexture(string property, Texture2D? value) => _textures[property] = value;
+    /// <summary>A named texture, or null.</summary>
     public Texture2D? GetTexture(string property) => _textures.TryGetValue(property, out var v) ? v : null;
 
+    /// <summary>Sets the offset of a named texture.</summary>
     public void SetTextureOffset(string property, Vector2 offset) => _offsets[property] = offset;
+    /// <summary>The offset of a named texture (zero when never set).</summary>
     public Vector2 GetTextureOffset(string property) => _offsets.TryGetValue(property, out var v) ? v : Vector2.Zero;
 
+    /// <summary>Sets the tiling of a named texture.</summary>
     public void SetTextureScale(string property, Vector2 scale) => _scales[property] = scale;
+    /// <summary>The tiling of a named texture (one when never set).</summary>
     public Vector2 GetTextureScale(string property) => _scales.TryGetValue(property, out var v) ? v : Vector2.One;
 
     /// <summary>True when any property of that name was set.</summary>
@@ -75,6 +92,7 @@ public sealed class Material
         => _floats.ContainsKey(property) || _colors.ContainsKey(property) || _textures.ContainsKey(property)
            || _offsets.ContainsKey(property) || _scales.ContainsKey(property);
 
+    /// <inheritdoc/>
     public override string ToString() => name + " (" + shader + ")";
 }
 

@@ -15,19 +15,27 @@ public sealed class Mesh
     private Vector2[] _uv = Array.Empty<Vector2>();
     private int[] _triangles = Array.Empty<int>();
 
+    /// <summary>An empty mesh called <paramref name="name"/>.</summary>
     public Mesh(string name = "mesh") { this.name = name; }
 
+    /// <summary>The mesh's name.</summary>
     public string name { get; set; }
 
+    /// <summary>Vertex positions in object space.</summary>
     public Vector3[] vertices { get => _vertices; set { _vertices = value ?? Array.Empty<Vector3>(); Changed(); } }
+    /// <summary>One normal per vertex.</summary>
     public Vector3[] normals { get => _normals; set { _normals = value ?? Array.Empty<Vector3>(); Changed(); } }
+    /// <summary>One texture coordinate per vertex.</summary>
     public Vector2[] uv { get => _uv; set { _uv = value ?? Array.Empty<Vector2>(); Changed(); } }
+    /// <summary>Triangles, three vertex indices each.</summary>
     public int[] triangles { get => _triangles; set { _triangles = value ?? Array.Empty<int>(); Changed(); } }
 
     /// <summary>Axis-aligned bounds of the vertices in object space.</summary>
     public Vector3 boundsMin { get; private set; }
+    /// <summary>Axis-aligned bounds of the vertices in object space (the largest corner).</summary>
     public Vector3 boundsMax { get; private set; }
 
+    /// <summary>Raised on every change so hosts know to upload the mesh again.</summary>
     public int Version { get; private set; }
 
     /// <summary>Host-side handle (a GPU mesh), owned by whichever host drew it.</summary>

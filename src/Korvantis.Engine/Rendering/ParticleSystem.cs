@@ -3,15 +3,26 @@ using System.Numerics;
 namespace Korvantis.Engine.Rendering;
 
 /// <summary>How particles mix with what is behind them: glows add light, smoke covers.</summary>
-public enum ParticleBlend { Additive, Alpha }
+public enum ParticleBlend
+{
+    /// <summary>Adds its colour to what is behind (sparks, glows).</summary>
+    Additive,
+    /// <summary>Covers what is behind by its alpha (smoke, dust).</summary>
+    Alpha,
+}
 
 /// <summary>One live particle, in world space.</summary>
 public struct Particle
 {
+    /// <summary>Position in world space.</summary>
     public Vector3 position;
+    /// <summary>Velocity in metres per second.</summary>
     public Vector3 velocity;
+    /// <summary>Seconds since the particle was born.</summary>
     public float age;
+    /// <summary>Seconds it lives in all.</summary>
     public float lifetime;
+    /// <summary>Its own size factor, multiplied into the size over life.</summary>
     public float sizeScale;
 }
 
@@ -28,10 +39,13 @@ public struct Particle
 public sealed class ParticleSystem : Component
 {
     // ---- settings ----
+    /// <summary>Size of the pool; particles beyond it are dropped.</summary>
     public int maxParticles = 64;
+    /// <summary>Seconds a particle lives.</summary>
     public float lifetime = 1f;
     /// <summary>Each particle's lifetime is shortened by up to this fraction (0-1).</summary>
     public float lifetimeRandom = 0.3f;
+    /// <summary>Speed a particle is born with, metres per second.</summary>
     public float startSpeed = 5f;
     /// <summary>Each particle's speed is changed by up to ± this fraction (0-1).</summary>
     public float speedRandom = 0.3f;
@@ -43,17 +57,21 @@ public sealed class ParticleSystem : Component
     public float startRadius;
     /// <summary>Fraction of the emitter's own velocity (from its motion) a particle is born with.</summary>
     public float inheritVelocity;
+    /// <summary>Size at birth and at the end of life, in metres.</summary>
     public float startSize = 0.5f, endSize = 0.1f;
     /// <summary>Each particle's size is scaled by 1 ± up to this fraction (0-1).</summary>
     public float sizeRandom = 0.2f;
+    /// <summary>Colour at birth and at the end of life.</summary>
     public Color startColor = Color.white, endColor = new(1f, 1f, 1f, 0f);
     /// <summary>Acceleration in world space (m/s²).</summary>
     public Vector3 gravity;
     /// <summary>Fraction of speed lost per second.</summary>
     public float drag;
+    /// <summary>How the particles mix with what is behind them.</summary>
     public ParticleBlend blend = ParticleBlend.Additive;
     /// <summary>Particles per second while <see cref="emitting"/>.</summary>
     public float rate;
+    /// <summary>Whether the emitter emits continuously at its rate.</summary>
     public bool emitting;
     /// <summary>Particles emitted at once each time the object is activated.</summary>
     public int burstCount;
@@ -72,6 +90,7 @@ public sealed class ParticleSystem : Component
     /// <summary>The live particles, <c>[0, particleCount)</c>.</summary>
     public ReadOnlySpan<Particle> particles => _pool.AsSpan(0, _alive);
 
+    /// <summary>Live particles.</summary>
     public int particleCount => _alive;
 
     /// <summary>A particle's colour at its age.</summary>
@@ -95,8 +114,10 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void Awake() => EnsurePool();
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         RenderRegistry.For(world).particles.Add(this);
@@ -104,6 +125,7 @@ public sealed class ParticleSystem : Component
         if (burstCount > 0) Emit(burstCount);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => RenderRegistry.For(world).particles.Remove(this);
 
     /// <summary>Starts continuous emission.</summary>
@@ -135,6 +157,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void Update()
     {
         float dt = useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;

@@ -8,13 +8,20 @@ public sealed class RenderRegistry
 {
     private static readonly ConditionalWeakTable<GameWorld, RenderRegistry> PerWorld = new();
 
+    /// <summary>What <paramref name="world"/> has to draw.</summary>
     public static RenderRegistry For(GameWorld world) => PerWorld.GetValue(world, static _ => new RenderRegistry());
 
+    /// <summary>Every enabled mesh renderer.</summary>
     public readonly List<Renderer> renderers = new();
+    /// <summary>Every enabled camera.</summary>
     public readonly List<Camera> cameras = new();
+    /// <summary>Every enabled light.</summary>
     public readonly List<Light> lights = new();
+    /// <summary>Every enabled 3D text.</summary>
     public readonly List<TextMesh> texts = new();
+    /// <summary>Every enabled ground shadow.</summary>
     public readonly List<GroundShadow> shadows = new();
+    /// <summary>Every enabled particle system.</summary>
     public readonly List<ParticleSystem> particles = new();
 }
 
@@ -110,7 +117,9 @@ public static class CameraOrder
         return a.depth < b.depth;
     }
 
+    /// <summary>Runs a camera's pre-render callbacks and hooks (for hosts).</summary>
     public static void RunPreRender(Camera c) => c.FirePreRender();
+    /// <summary>Runs a camera's post-render callbacks and hooks (for hosts).</summary>
     public static void RunPostRender(Camera c) => c.FirePostRender();
 }
 
@@ -122,6 +131,7 @@ public sealed class HooksOnlyRenderer : IRenderer
 {
     private readonly List<Camera> _cameras = new();
 
+    /// <inheritdoc/>
     public void Render(GameWorld world)
     {
         CameraOrder.Collect(world, _cameras);

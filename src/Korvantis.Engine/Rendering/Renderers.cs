@@ -19,6 +19,7 @@ public abstract class Renderer : Component
         set { _shared = value ?? Array.Empty<Material>(); _ownsMaterials = false; }
     }
 
+    /// <summary>The material the renderer draws with (shared with every renderer given the same one).</summary>
     public Material? sharedMaterial
     {
         get => _shared.Length > 0 ? _shared[0] : null;
@@ -61,13 +62,16 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => RenderRegistry.For(world).renderers.Add(this);
+    /// <inheritdoc/>
     protected internal override void OnDisable() => RenderRegistry.For(world).renderers.Remove(this);
 }
 
 /// <summary>Draws a mesh with its materials (each material draws the whole mesh, in order).</summary>
 public class MeshRenderer : Renderer
 {
+    /// <summary>The mesh drawn.</summary>
     public Mesh? mesh { get; set; }
 
     /// <summary>World-space bounds of the mesh (corners of the object-space box transformed).</summary>

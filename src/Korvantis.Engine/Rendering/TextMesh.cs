@@ -10,6 +10,7 @@ namespace Korvantis.Engine.Rendering;
 /// </summary>
 public sealed class TextMesh : Component
 {
+    /// <summary>The text shown.</summary>
     public string text { get; set; } = "";
 
     /// <summary>Height of one line in world units (before the object's scale).</summary>
@@ -18,13 +19,17 @@ public sealed class TextMesh : Component
     /// <summary>Which point of the text block sits at the object's position.</summary>
     public TextAnchor anchor { get; set; } = TextAnchor.MiddleCenter;
 
+    /// <summary>Colour of the text.</summary>
     public Color color { get; set; } = Color.white;
+    /// <summary>Weight of the font.</summary>
     public FontStyle fontStyle { get; set; } = FontStyle.Bold;
 
     /// <summary>Turn toward the camera that draws it (keeps its own up).</summary>
     public bool faceCamera { get; set; }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => RenderRegistry.For(world).texts.Add(this);
+    /// <inheritdoc/>
     protected internal override void OnDisable() => RenderRegistry.For(world).texts.Remove(this);
 
     /// <summary>
@@ -54,7 +59,9 @@ public sealed class GroundShadow : Component
     /// <summary>Height above the ground at which the shadow has gone.</summary>
     public float fadeHeight { get; set; } = 25f;
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => RenderRegistry.For(world).shadows.Add(this);
+    /// <inheritdoc/>
     protected internal override void OnDisable() => RenderRegistry.For(world).shadows.Remove(this);
 
     /// <summary>

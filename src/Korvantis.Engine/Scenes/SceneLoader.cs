@@ -9,8 +9,11 @@ public sealed class AsyncOperation
 {
     internal AsyncOperation(string sceneName) => this.sceneName = sceneName;
 
+    /// <summary>The scene being loaded.</summary>
     public string sceneName { get; }
+    /// <summary>0 to 1; stops at 0.9 until activation is allowed.</summary>
     public float progress { get; internal set; }
+    /// <summary>Whether the scene has switched in.</summary>
     public bool isDone { get; internal set; }
 
     /// <summary>While false the load stops at 0.9 and the current scene stays.</summary>
@@ -36,17 +39,22 @@ public sealed class SceneLoader
     /// <summary>Frames a background load takes to reach 0.9.</summary>
     public int BackgroundLoadFrames { get; set; } = 10;
 
+    /// <summary>Name of the scene running now.</summary>
     public string ActiveSceneName { get; private set; } = "";
 
     /// <summary>Scenes loaded so far, counting reloads (tests and logs read it).</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>Raised with the scene's name after a scene has been built.</summary>
     public event Action<string>? SceneLoaded;
 
+    /// <summary>Registers the builder of the scene called <paramref name="name"/>.</summary>
     public void Register(string name, Action<GameWorld> builder) => _builders[name] = builder;
 
+    /// <summary>Whether a scene called <paramref name="name"/> is registered.</summary>
     public bool Exists(string name) => _builders.ContainsKey(name);
 
+    /// <summary>The registered scene names.</summary>
     public IEnumerable<string> Names => _builders.Keys;
 
     /// <summary>
@@ -64,6 +72,7 @@ public sealed class SceneLoader
         else Switch(name);
     }
 
+    /// <summary>Loads a scene in the background (see <see cref="AsyncOperation"/>); null for an unknown name.</summary>
     public AsyncOperation? LoadAsync(string name)
     {
         if (!Exists(name))
@@ -76,6 +85,7 @@ public sealed class SceneLoader
         return op;
     }
 
+    /// <summary>Loads the running scene again.</summary>
     public void Reload() => Load(ActiveSceneName);
 
     internal void BeforeFrame()
@@ -126,8 +136,12 @@ public static class SceneManager
 {
     private static SceneLoader S => GameWorld.Require().Scenes;
 
+    /// <summary>Switches to the scene at the end of the frame (at once outside a frame).</summary>
     public static void LoadScene(string name) => S.Load(name);
+    /// <summary>Loads a scene in the background; null for an unknown name.</summary>
     public static AsyncOperation? LoadSceneAsync(string name) => S.LoadAsync(name);
+    /// <summary>Name of the scene running now.</summary>
     public static string GetActiveSceneName() => S.ActiveSceneName;
+    /// <summary>Loads the running scene again.</summary>
     public static void ReloadActiveScene() => S.Reload();
 }

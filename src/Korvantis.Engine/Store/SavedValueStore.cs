@@ -4,7 +4,15 @@ using SQLitePCL;
 namespace Korvantis.Engine.Store;
 
 /// <summary>The three kinds of saved value.</summary>
-public enum SavedType { Int = 1, Float = 2, String = 3 }
+public enum SavedType
+{
+    /// <summary>A whole number.</summary>
+    Int = 1,
+    /// <summary>A floating-point number.</summary>
+    Float = 2,
+    /// <summary>A text.</summary>
+    String = 3,
+}
 
 /// <summary>
 /// The persistent key/value store: keys map to a 32-bit int, a 32-bit float or a string. Reads come
@@ -50,6 +58,7 @@ public sealed class SavedValueStore : IDisposable
     /// </summary>
     public string? SavingProblem => _problem;
 
+    /// <summary>A store that keeps its values in memory only (tests, tools).</summary>
     public static SavedValueStore InMemory() => new();
 
     /// <summary>
@@ -295,22 +304,28 @@ public sealed class SavedValueStore : IDisposable
 
     // ------------------------------------------------------------------ reads and writes
 
+    /// <summary>Whether a value is saved under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     /// <summary>The int under <paramref name="key"/>, or the default when it is missing or holds another type.</summary>
     public int GetInt(string key, int defaultValue = 0)
         => _values.TryGetValue(key, out var v) && v.Type == SavedType.Int ? v.I : defaultValue;
 
+    /// <summary>The number saved under <paramref name="key"/>, or the default.</summary>
     public float GetFloat(string key, float defaultValue = 0f)
         => _values.TryGetValue(key, out var v) && v.Type == SavedType.Float ? v.F : defaultValue;
 
+    /// <summary>The text saved under <paramref name="key"/>, or the default.</summary>
     public string GetString(string key, string defaultValue = "")
         => _values.TryGetValue(key, out var v) && v.Type == SavedType.String ? v.S ?? "" : defaultValue;
 
+    /// <summary>The type the value under <paramref name="key"/> was saved as, or null.</summary>
     public SavedType? TypeOf(string key) => _values.TryGetValue(key, out var v) ? v.Type : null;
 
+    /// <summary>Saves a whole number; written at the next commit.</summary>
     public void SetInt(string key, int value) => Set(key, new Value(SavedType.Int, value, 0, null));
 
+    /// <summary>Saves a number; written at the next commit.</summary>
     public void SetFloat(string key, float value)
     {
         if (float.IsNaN(value) || float.IsInfinity(value))
@@ -321,6 +336,7 @@ public sealed class SavedValueStore : IDisposable
         Set(key, new Value(SavedType.Float, 0, value, null));
     }
 
+    /// <summary>Saves a text; written at the next commit.</summary>
     public void SetString(string key, string value) => Set(key, new Value(SavedType.String, 0, 0, value ?? ""));
 
     private void Set(string key, Value v)
@@ -330,8 +346,10 @@ public sealed class SavedValueStore : IDisposable
         _dirty[key] = v;
     }
 
+    /// <summary>Every saved key.</summary>
     public IEnumerable<string> Keys => _values.Keys;
 
+    /// <summary>Values changed since the last commit.</summary>
     public int PendingWrites => _dirty.Count;
 
     /// <summary>
@@ -407,6 +425,7 @@ public sealed class SavedValueStore : IDisposable
         return _upsert = cmd;
     }
 
+    /// <summary>Commits what is pending and closes the file.</summary>
     public void Dispose()
     {
         if (_disposed) return;

@@ -14,6 +14,7 @@ public sealed class WaitForSeconds : YieldInstruction
 {
     private readonly float _seconds;
     private double _until;
+    /// <summary>Waits <paramref name="seconds"/> of game time (frozen while the time scale is 0).</summary>
     public WaitForSeconds(float seconds) => _seconds = seconds;
     internal override void Begin(GameWorld world) => _until = world.Time.timeAsDouble + _seconds;
     internal override bool KeepWaiting(GameWorld world) => world.Time.timeAsDouble + 1e-9 < _until;
@@ -24,6 +25,7 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
 {
     private readonly float _seconds;
     private double _until;
+    /// <summary>Waits <paramref name="seconds"/> of real time.</summary>
     public WaitForSecondsRealtime(float seconds) => _seconds = seconds;
     internal override void Begin(GameWorld world) => _until = world.Time.realtimeAsDouble + _seconds;
     internal override bool KeepWaiting(GameWorld world) => world.Time.realtimeAsDouble + 1e-9 < _until;
@@ -33,6 +35,7 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
 public sealed class WaitUntil : YieldInstruction
 {
     private readonly Func<bool> _condition;
+    /// <summary>Waits until <paramref name="condition"/> holds, checked once a frame.</summary>
     public WaitUntil(Func<bool> condition) => _condition = condition;
     internal override bool KeepWaiting(GameWorld world) => !_condition();
 }
@@ -41,6 +44,7 @@ public sealed class WaitUntil : YieldInstruction
 public sealed class WaitWhile : YieldInstruction
 {
     private readonly Func<bool> _condition;
+    /// <summary>Waits while <paramref name="condition"/> holds, checked once a frame.</summary>
     public WaitWhile(Func<bool> condition) => _condition = condition;
     internal override bool KeepWaiting(GameWorld world) => _condition();
 }
@@ -51,6 +55,7 @@ public sealed class WaitWhile : YieldInstruction
 /// </summary>
 public abstract class CustomYieldInstruction : YieldInstruction
 {
+    /// <summary>Whether to wait another frame.</summary>
     public abstract bool keepWaiting { get; }
     internal override bool KeepWaiting(GameWorld world) => keepWaiting;
 }
@@ -70,6 +75,7 @@ public sealed class Coroutine : YieldInstruction
         Stack.Push(routine);
     }
 
+    /// <summary>Whether the coroutine is still running.</summary>
     public bool isRunning => !Finished;
     internal override bool KeepWaiting(GameWorld world) => !Finished;
 }
@@ -86,6 +92,7 @@ public sealed class CoroutineRunner
 
     internal CoroutineRunner(GameWorld world) => _world = world;
 
+    /// <summary>Coroutines running now.</summary>
     public int Count => _running.Count;
 
     internal Coroutine Start(Component owner, IEnumerator routine)

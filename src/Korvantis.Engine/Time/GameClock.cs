@@ -27,13 +27,21 @@ public sealed class GameClock
         }
     }
 
+    /// <summary>Scaled seconds of this frame (0 while the time scale is 0).</summary>
     public float deltaTime { get; private set; }
+    /// <summary>Real seconds of this frame.</summary>
     public float unscaledDeltaTime { get; private set; }
+    /// <summary>Scaled seconds since the start.</summary>
     public double timeAsDouble { get; private set; }
+    /// <summary>Unscaled seconds since the start.</summary>
     public double unscaledTimeAsDouble { get; private set; }
+    /// <summary>Scaled seconds since the start.</summary>
     public float time => (float)timeAsDouble;
+    /// <summary>Unscaled seconds since the start.</summary>
     public float unscaledTime => (float)unscaledTimeAsDouble;
+    /// <summary>Real seconds since the start (in the headless host, the unscaled simulated clock).</summary>
     public float realtimeSinceStartup => (float)unscaledTimeAsDouble;
+    /// <summary>Real seconds since the start, without float rounding.</summary>
     public double realtimeAsDouble => unscaledTimeAsDouble;
 
     /// <summary>Frames begun so far; the first frame is 1.</summary>
@@ -62,26 +70,37 @@ public static class Time
 {
     private static GameClock C => GameWorld.Require().Time;
 
+    /// <summary>Scaled seconds of this frame.</summary>
     public static float deltaTime => C.deltaTime;
+    /// <summary>Real seconds of this frame.</summary>
     public static float unscaledDeltaTime => C.unscaledDeltaTime;
+    /// <summary>Scaled seconds since the start.</summary>
     public static float time => C.time;
+    /// <summary>Unscaled seconds since the start.</summary>
     public static float unscaledTime => C.unscaledTime;
+    /// <summary>Real seconds since the start.</summary>
     public static float realtimeSinceStartup => C.realtimeSinceStartup;
+    /// <summary>Frames run so far.</summary>
     public static int frameCount => C.frameCount;
+    /// <summary>Seconds of one fixed step as the game sees it.</summary>
     public static float fixedDeltaTime { get => C.fixedDeltaTime; set => C.fixedDeltaTime = value; }
+    /// <summary>How fast game time runs (0 freezes physics, game-time waits and scaled animation).</summary>
     public static float timeScale { get => C.timeScale; set => C.timeScale = value; }
 }
 
 /// <summary>Frame-rate target and similar device settings.</summary>
 public static class Application
 {
+    /// <summary>Frames per second the host aims for.</summary>
     public static int targetFrameRate
     {
         get => GameWorld.Require().Time.targetFrameRate;
         set => GameWorld.Require().Time.targetFrameRate = value;
     }
 
+    /// <summary>The development-build flag.</summary>
     public static bool isDevelopmentBuild => GameWorld.Require().IsDevelopmentBuild;
+    /// <summary>Name of the platform the game believes it runs on.</summary>
     public static string platform => GameWorld.Require().PlatformName;
 
     private sealed class Values
@@ -105,5 +124,6 @@ public static class Application
     /// <summary>Opens a link with the desktop's opener (set by the host; tests record the calls).</summary>
     public static Action<string>? UrlOpener { get => V.UrlOpener; set => V.UrlOpener = value; }
 
+    /// <summary>Opens a link with the host's opener, if one is set.</summary>
     public static void OpenURL(string url) => UrlOpener?.Invoke(url);
 }

@@ -44,6 +44,7 @@ public sealed class Scheduler
         return false;
     }
 
+    /// <summary>Calls waiting to run.</summary>
     public int Count => _entries.Count;
 
     internal void Run()

@@ -9,6 +9,7 @@ namespace Korvantis.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>The layout size the UI is designed at.</summary>
     public static readonly Vector2 ReferenceSize = new(1280, 720);
 
     /// <summary>Canvases with a higher order draw on top and get the pointer first.</summary>
@@ -20,6 +21,7 @@ public sealed class Canvas : Component
     /// <summary>Window pixels per reference pixel for the current window.</summary>
     public float scaleFactor => ScaleFor(world.Input.screenSize);
 
+    /// <summary>Window pixels per reference pixel for a window of <paramref name="screen"/> pixels (between the width and height ratios).</summary>
     public static float ScaleFor(Vector2 screen)
     {
         if (screen.X <= 0 || screen.Y <= 0) return 1f;
@@ -27,12 +29,14 @@ public sealed class Canvas : Component
         return MathF.Exp((logW + logH) * 0.5f);
     }
 
+    /// <summary>The layout size, in reference pixels, of a window of <paramref name="screen"/> pixels.</summary>
     public static Vector2 LayoutSize(Vector2 screen)
     {
         float s = ScaleFor(screen);
         return screen.X <= 0 || screen.Y <= 0 ? ReferenceSize : screen / s;
     }
 
+    /// <inheritdoc/>
     protected internal override void Awake()
     {
         if (gameObject.GetComponent<RectTransform>() is null) gameObject.AddComponent<RectTransform>();

@@ -5,9 +5,13 @@ namespace Korvantis.Engine.UI;
 /// <summary>An axis-aligned rectangle on the canvas (reference pixels, origin top-left, y down).</summary>
 public readonly record struct UiRect(float x, float y, float width, float height)
 {
+    /// <summary>Right edge.</summary>
     public float xMax => x + width;
+    /// <summary>Bottom edge.</summary>
     public float yMax => y + height;
+    /// <summary>Centre point.</summary>
     public Vector2 center => new(x + width / 2f, y + height / 2f);
+    /// <summary>Whether <paramref name="p"/> lies inside (edges included).</summary>
     public bool Contains(Vector2 p) => p.X >= x && p.X <= xMax && p.Y >= y && p.Y <= yMax;
 }
 
@@ -20,10 +24,15 @@ public readonly record struct UiRect(float x, float y, float width, float height
 /// </summary>
 public sealed class RectTransform : Component
 {
+    /// <summary>The anchor nearest the parent's top-left, as fractions of the parent.</summary>
     public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
+    /// <summary>The anchor nearest the parent's bottom-right, as fractions of the parent.</summary>
     public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
+    /// <summary>The point of the element that <see cref="anchoredPosition"/> places, as fractions of its size.</summary>
     public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    /// <summary>Offset of the pivot from the anchors, in reference pixels.</summary>
     public Vector2 anchoredPosition { get; set; }
+    /// <summary>The size with anchors together, or what is added to the stretched size with anchors apart.</summary>
     public Vector2 sizeDelta { get; set; } = new(100, 100);
 
     /// <summary>Fills the parent completely.</summary>

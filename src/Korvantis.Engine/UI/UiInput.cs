@@ -25,8 +25,10 @@ public sealed class UiInput
     private readonly List<Selectable> _candidates = new();
     private readonly Collector _collector = new();
 
+    /// <summary>The element with keyboard or gamepad focus, if it is still enabled.</summary>
     public Selectable? focused => _focused is not null && _focused.isActiveAndEnabled ? _focused : null;
 
+    /// <summary>Applies this frame's pointer, key and gamepad input to the UI of <paramref name="world"/>: hover, press, click, drag and focus.</summary>
     public void Process(GameWorld world)
     {
         var input = world.Input;

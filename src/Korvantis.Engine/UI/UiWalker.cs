@@ -23,6 +23,7 @@ public static class UiWalker
     [ThreadStatic] private static List<Canvas>? _found;
     [ThreadStatic] private static List<Canvas>? _sorted;
 
+    /// <summary>Visits every active canvas of <paramref name="world"/> in drawing order, and their elements back to front.</summary>
     public static void Walk(GameWorld world, IUiVisitor visitor)
     {
         var found = _found ??= new List<Canvas>();
@@ -120,6 +121,7 @@ public static class UiWalker
         return new Vector2(dx, dy);
     }
 
+    /// <summary>The overlap of two rectangles (empty when they do not meet).</summary>
     public static UiRect Intersect(UiRect a, UiRect b)
     {
         float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);

@@ -6,6 +6,7 @@ namespace Korvantis.Engine.Hosts.Headless;
 /// </summary>
 public sealed class HeadlessHost : Automation.IFrameDriver
 {
+    /// <summary>Drives <paramref name="world"/> with no window, <paramref name="frameTime"/> seconds per frame.</summary>
     public HeadlessHost(GameWorld world, float frameTime = 1f / 60f)
     {
         if (frameTime <= 0f) throw new ArgumentOutOfRangeException(nameof(frameTime), "the frame time must be positive");
@@ -13,12 +14,15 @@ public sealed class HeadlessHost : Automation.IFrameDriver
         FrameTime = frameTime;
     }
 
+    /// <inheritdoc/>
     public GameWorld World { get; }
+    /// <inheritdoc/>
     public float FrameTime { get; }
 
     /// <summary>Called before every frame (scripted input is applied here).</summary>
     public event Action? BeforeFrame;
 
+    /// <summary>Runs <paramref name="frames"/> frames, or fewer if the game quits.</summary>
     public void RunFrames(int frames)
     {
         for (int i = 0; i < frames && !World.QuitRequested; i++) Step();
@@ -43,6 +47,7 @@ public sealed class HeadlessHost : Automation.IFrameDriver
     private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
     private double _lastFrameAt;
 
+    /// <inheritdoc/>
     public void Step()
     {
         // Frames run as fast as they can, except while a download is in flight: then they keep to the

@@ -38,6 +38,8 @@ public static class UiStyle
     public static readonly Color DisabledFace = Color.FromHex("#3A4564");
     public static readonly Color DisabledLip = Color.FromHex("#262E46");
     public static readonly Color DisabledText = Color.FromHex("#7D88A6");
+    /// <summary>All but invisible, yet it catches a touch (clicks skip fully clear images): a scroll list's gaps.</summary>
+    public static readonly Color TouchArea = new(0f, 0f, 0f, 0.01f);
 
     /// <summary>The race timer and other read-outs the player glances at while driving.</summary>
     public const int HudSize = 52;
@@ -57,6 +59,7 @@ public static class UiStyle
         ["primary"] = Primary, ["primary_text"] = PrimaryText, ["secondary"] = Secondary, ["danger"] = Danger,
         ["success"] = Success, ["text"] = Text, ["text_dim"] = TextDim, ["gold"] = Gold, ["bar_track"] = BarTrack,
         ["hud_plate"] = HudPlate, ["white"] = Color.white, ["clear"] = Color.clear,
+        ["touch_area"] = TouchArea,
     };
 
     /// <summary>The type scale by the names panel files use.</summary>

@@ -32,10 +32,10 @@ public abstract class slider_binder : Component
         Publish(v);
     }
 
-    public void on_slider_change()
+    /// <summary>The slider moved to <paramref name="value"/>: saved, within the setting's range.</summary>
+    public void on_slider_change(float value)
     {
-        if (sen_slider is null) return;
-        PlayerPrefs.SetFloat(Key, Math.Clamp(sen_slider.value, Min, Max));
+        PlayerPrefs.SetFloat(Key, Math.Clamp(value, Min, Max));
         set_value();
     }
 }

@@ -238,6 +238,7 @@ public class ShippedPanelTests
     [Theory]
     [InlineData(PreloadingScene.Name)]
     [InlineData(RaceScene.Name)]
+    [InlineData(MainMenuScene.Name)]
     public void The_shipped_scenes_load_every_panel_file_and_know_every_language_key(string scene)
     {
         using var g = new GameFixture(startScene: scene);

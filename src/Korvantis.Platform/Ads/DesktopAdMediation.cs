@@ -34,9 +34,15 @@ public sealed class DesktopAdMediation : IAdMediation
     /// <summary>Interstitial requests asked of this adapter, oldest first (the desktop has no networks configured yet).</summary>
     public List<(string? network, bool canShowCustomInst)> InterstitialRequests { get; } = new();
 
+    public event Action? On_Show_Custom_Interstitial;
+
+    public bool CanShowAds() => PlayerPrefs.GetInt(SavedKeys.RemoveAds) != 1;
+
     public void ShowInterstitial(string? network, bool canShowCustomInst)
     {
         InterstitialRequests.Add((network, canShowCustomInst));
         Log.Dev("ad mediation: interstitial asked of " + (network ?? "any network") + (canShowCustomInst ? " (own picture may stand in)" : ""));
+        // the desktop has no network interstitials configured: none is ever ready
+        if (canShowCustomInst && CanShowAds()) On_Show_Custom_Interstitial?.Invoke();
     }
 }

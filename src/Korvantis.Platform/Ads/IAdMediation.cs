@@ -17,4 +17,13 @@ public interface IAdMediation
     /// network interstitial is ready. Whether anything shows is the service's decision.
     /// </summary>
     void ShowInterstitial(string? network, bool canShowCustomInst);
+
+    /// <summary>False once the player bought the removal of ads.</summary>
+    bool CanShowAds();
+
+    /// <summary>
+    /// Raised when an interstitial was asked for with the game's own picture allowed and no network
+    /// had one ready: the cross-promotion interstitial shows instead.
+    /// </summary>
+    event Action? On_Show_Custom_Interstitial;
 }

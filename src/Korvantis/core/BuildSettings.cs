@@ -66,6 +66,10 @@ public static class BuildSettings
     /// <summary>The ad network's privacy page the cross-promotion interstitial links to.</summary>
     public const string AdPrivacyPolicy = "https://quendor-games.com/ads-privacy";
 
+    /// <summary>Store pages built from a package or app identifier.</summary>
+    public const string AndroidStoreDetails = "https://play.google.com/store/apps/details?id=";
+    public const string IosStoreApp = "itms-apps://itunes.apple.com/app/id";
+
     public const screen_type ScreenType = screen_type.landscape;
     public const account_type AccountType = account_type.global_account;
     public const account Account = account.qvn_games;

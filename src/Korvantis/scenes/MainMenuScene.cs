@@ -75,6 +75,7 @@ public static class MainMenuScene
         var settings = PanelBuilder.Load(SettingsFile, canvas, menuTarget);
         var shops = PanelBuilder.Load(ShopsFile, canvas, menuTarget);
         var offers = BuildOffers(canvas, menuTarget, menu);
+        PromotionPanels.Load(canvas, main.Find("main_menu_panel"));
         var popups = PanelBuilder.Load(PopupsFile, canvas, menuTarget);
 
         menu.main_menu_panel = main.Find("main_menu_panel");

@@ -90,8 +90,10 @@ public static class RaceScene
         // The starter comes first: the panels' bindings are checked against what it receives.
         var starterGo = new GameObject("game_starter") { tag = "gamestarter" };
         var starter = starterGo.AddComponent<game_starter>();
-        var gui = RaceUiBuilder.Build(world, starterGo).Gui;
+        var ui = RaceUiBuilder.Build(world, starterGo);
+        var gui = ui.Gui;
         RaceAnalytics.Place(gui);
+        PromotionPanels.Load(ui.Canvas, null, gui.level_success_panel, gui.level_fail_panel);
 
         // The pads' word captions (GAS, BRAKE...) follow the selected language; arrows stay as they are.
         foreach (var caption in MobileControls.Create().gameObject.GetComponentsInChildren<Text>(true))

@@ -17,6 +17,8 @@ internal sealed class GameFixture : IDisposable
         World = Launcher.CreateWorld(Options, store ?? SavedValueStore.InMemory());
         // Games under test reach no promotion server unless the test brings one: their downloads wait forever.
         PlatformServices.WebRequests = web ?? new UnansweredWebRequests();
+        // whatever this machine's network: tests that need it offline say so
+        PlatformServices.Network = new FixedNetworkReachability(true);
         Host = new HeadlessHost(World);
     }
 

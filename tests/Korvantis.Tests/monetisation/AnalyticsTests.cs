@@ -107,7 +107,9 @@ public class AnalyticsTests
         g.Start();
         g.RunScript("press start_the_game", "until game_starter.is_Race_Begin = true 8", "drive autopilot", "until InGameGUI.level_success_panel = true 120");
         string code = BuildSettings.AccountCodes[(int)BuildSettings.Account];
-        Assert.Equal(new[] { code + "_Level_Start level_number=1", code + "_Level_Complete level_number=1" }, Names(events));
+        // the result's interstitial finds no network ad on the desktop: the game's own one shows and counts
+        Assert.Equal(new[] { code + "_Level_Start level_number=1", code + "_Level_Complete level_number=1", code + "_For_Home_Show _Ad_count=0" }, Names(events));
+        Assert.True(Custom_Interstitial.custom_inst);
         Assert.Equal(2, g.Store.GetInt("level_start_count"));
     }
 
@@ -128,7 +130,7 @@ public class AnalyticsTests
         RaceSceneScenarioTests.FallAfterFirstCheckpoint(g);
         g.RunScript("until InGameGUI.level_fail_panel = true 8");
         string code = BuildSettings.AccountCodes[(int)BuildSettings.Account];
-        Assert.Equal(new[] { code + "_Level_Revive revive_=1", code + "_Level_no_2 _Fail_count_is=1" }, Names(events));
+        Assert.Equal(new[] { code + "_Level_Revive revive_=1", code + "_Level_no_2 _Fail_count_is=1", code + "_For_Home_Show _Ad_count=0" }, Names(events));
         Assert.Equal(1, g.Store.GetInt("level_revive"));
         Assert.Equal(2, g.Store.GetInt("level_no_2_fail_count"));
     }

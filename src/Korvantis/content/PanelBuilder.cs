@@ -11,7 +11,18 @@ namespace Korvantis;
 /// </summary>
 public static class PanelBuilder
 {
-    public static string PathFor(string file) => Path.Combine(PanelLibrary.Folder, file);
+    public static string PathFor(string file) => Path.Combine(FolderOverride ?? PanelLibrary.Folder, file);
+
+    /// <summary>
+    /// Where this world reads its panel files instead of the shipped folder (null: the shipped one), so a
+    /// test can load a scene with one file broken. Styles and templates always come from the shipped folder.
+    /// </summary>
+    public static string? FolderOverride { get => ClassWide<ClassValues>.CurrentOrInitial.FolderOverride; set => ClassWide<ClassValues>.Current.FolderOverride = value; }
+
+    private sealed class ClassValues
+    {
+        public string? FolderOverride;
+    }
 
     /// <summary>Reads, checks and builds assets/ui/<paramref name="file"/> under <paramref name="parent"/>.</summary>
     public static Panel Load(string file, GameObject parent, PanelTargets targets, PanelLibrary? library = null)

@@ -19,6 +19,42 @@ public class MainMenuTests
 
     internal static main_menu_1 Controller(GameFixture g) => g.Find<main_menu_1>();
 
+    // one top-level panel of each menu file
+    private static readonly Dictionary<string, string> RootOf = new()
+    {
+        [MainMenuScene.MainFile] = "main_menu_panel", [MainMenuScene.CarsFile] = "Weapon_Selection",
+        [MainMenuScene.LevelsFile] = "mode_selection_panel", [MainMenuScene.SettingsFile] = "setting_menu_panel",
+        [MainMenuScene.ShopsFile] = "header", [MainMenuScene.PopupsFile] = "loading_panel",
+    };
+
+    public static TheoryData<string> MenuFiles() => new(MainMenuScene.PanelFiles);
+
+    [Theory]
+    [MemberData(nameof(MenuFiles))]
+    public void A_broken_menu_file_is_named_in_one_kind_of_line_and_the_rest_of_the_menu_builds_and_runs(string broken)
+    {
+        var folder = Directory.CreateTempSubdirectory("menu-panels-");
+        try
+        {
+            foreach (var f in Directory.GetFiles(PanelLibrary.Folder)) File.Copy(f, Path.Combine(folder.FullName, Path.GetFileName(f)));
+            File.WriteAllText(Path.Combine(folder.FullName, broken), """{ "nodes": [ { "name": "x", "kind": "popup" } ] }""");
+            using var g = Menu(f => PanelBuilder.FolderOverride = folder.FullName);
+            // the menu's buttons reach every panel, shown or missing
+            g.RunScript("call main_menu_1.play_btn_presssed", "call main_menu_1.mission_selection 2", "call main_menu_1.back_of_level_selection_pressed",
+                "call main_menu_1.setting_btn_pressed", "call main_menu_1.Open_Car_controls_Panel", "call main_menu_1.nec_open",
+                "call main_menu_1.store_open", "call main_menu_1.show_pop_up", "call main_menu_1.notification_reward",
+                "call main_menu_1.close_notification_reward", "call main_menu_1.language_change", "frames 3");
+
+            var errors = g.World.LogHistory.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
+            // the file's own line, and one for each list of copies of its (now missing) templates
+            Assert.Contains(errors, e => e.StartsWith("panel file rejected: " + broken + ": x: kind: unknown kind \"popup\"", StringComparison.Ordinal));
+            Assert.All(errors, e => Assert.StartsWith("panel file rejected: " + broken + ": ", e));
+            var canvas = GameObject.Find("Canvas")!.transform.children.Select(c => c.gameObject.name).ToHashSet();
+            foreach (var (file, root) in RootOf) Assert.Equal(file != broken, canvas.Contains(root));
+        }
+        finally { folder.Delete(true); }
+    }
+
     [Fact]
     public void First_visit_writes_language_1_and_asks_the_language_question_once()
     {

@@ -56,6 +56,42 @@ internal static class GlslSources
         }
         """;
 
+    // Particles: a camera-facing quad per instance; column 0 of the instance matrix holds the
+    // particle's position and size, column 1 its colour.
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main() {
+            vec4 ps = instanceTransform[0];
+            vec3 world = ps.xyz + (camRight * vertexPosition.x + camUp * vertexPosition.y) * ps.w;
+            fragTexCoord = vertexTexCoord;
+            fragColor = instanceTransform[1];
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    // A soft disc: full at the centre, fading to nothing at the rim.
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() {
+            vec2 d = fragTexCoord * 2.0 - 1.0;
+            float r = dot(d, d);
+            if (r >= 1.0) discard;
+            float fade = 1.0 - r;
+            finalColor = vec4(fragColor.rgb, fragColor.a * fade * fade);
+        }
+        """;
+
     private const string Common = """
         #version 330
         in vec3 fragPos;

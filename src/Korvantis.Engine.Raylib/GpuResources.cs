@@ -7,7 +7,7 @@ using Color = Raylib_cs.Color;
 using Texture2D = Raylib_cs.Texture2D;
 using Rl = Raylib_cs.Raylib;
 
-internal enum ProgramKind { Lit, Unlit, Dissolve, Ghost, Sky, Shadow }
+internal enum ProgramKind { Lit, Unlit, Dissolve, Ghost, Sky, Shadow, Particle }
 
 /// <summary>One compiled GLSL program with the uniform locations materials and scenes set.</summary>
 internal sealed class GlslProgram

@@ -29,6 +29,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     private readonly EMesh _skyMesh = EMesh.CreateSphere(1f, 16, 24);
     private readonly EMesh _shadowQuad = EMesh.CreatePlane(1f, 1f);
     private readonly RaylibUi _ui;
+    private readonly ParticlePainter _particles;
     private readonly Texture2D _clouds = CloudNoise(256);
     private string? _screenshotPath;
     private string? _lastScreenshotError;
@@ -55,6 +56,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         Regular = new FontFace(Path.Combine(fonts, "DejaVuSans.ttf"), sizes);
         Bold = new FontFace(Path.Combine(fonts, "DejaVuSans-Bold.ttf"), sizes);
         _ui = new RaylibUi(this, _textures);
+        _particles = new ParticlePainter();
     }
 
     private static GlslProgram Surface(string name, string fragment, ProgramKind kind)
@@ -215,6 +217,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         // they leave uncovered pay for it
         if (cam.clearFlags == CameraClearFlags.Skybox && settings.skybox is { } skyMat) DrawSky(skyMat, eye, cam);
         DrawShadows(reg, cam);
+        _particles.Draw(reg, cam);
         DrawTexts(reg, cam);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();

@@ -103,7 +103,7 @@ public static class CarWeapons
     {
         var go = Projectile("bullet", BulletTag, new Vector3(0.5f, 0.5f, 2.8f));
         var glow = new Material(Shaders.Unlit, "tracer") { color = Color.FromHex("#FFE08A") };
-        Block(go, "tracer", Mesh.CreateBox(new Vector3(0.09f, 0.09f, 1.6f)), glow, Vector3.Zero);
+        Block(go, "tracer", Mesh.CreateBox(new Vector3(0.16f, 0.16f, 2.4f)), glow, Vector3.Zero);
         var mover = go.AddComponent<enemy_bullet_mover>();
         mover.damage = BulletDamage;
         mover.HitParticles = RaceEffects.HitSparks(BulletDamage);

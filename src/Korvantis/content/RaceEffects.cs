@@ -44,8 +44,8 @@ public static class RaceEffects
         ps.spread = 18f;
         ps.startSpeed = 9f;
         ps.lifetime = 0.09f;
-        ps.startSize = 0.55f;
-        ps.endSize = 0.1f;
+        ps.startSize = 0.9f;
+        ps.endSize = 0.2f;
         ps.startColor = new Color(1f, 0.95f, 0.7f, 1f);
         ps.endColor = new Color(1f, 0.45f, 0.1f, 0f);
         ps.destroyWhenDone = true;
@@ -216,8 +216,10 @@ public static class RaceEffects
         ps.drag = 0.9f;
         ps.lifetime = 1.7f;
         ps.lifetimeRandom = 0.35f;
-        ps.startSize = 0.8f;
-        ps.endSize = 0.25f;
+        ps.startSize = 1.3f;
+        ps.endSize = 0.4f;
+        // laid over the daylight sky rather than added to it, so the colours stay colours
+        ps.blend = ParticleBlend.Alpha;
         ps.startColor = colour;
         ps.endColor = colour.WithAlpha(0f);
         ps.useUnscaledTime = true;

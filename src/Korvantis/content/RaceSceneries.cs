@@ -65,18 +65,14 @@ public static class RaceSceneries
         var layout = env.AddComponent<Level_Start_Position>();
         var fireworks = new GameObject("Fireworks");
         fireworks.transform.SetParent(env.transform, false);
+        // launchers round the finish, each bursting in its own colour on its own beat
         var colours = new[] { "#FFD166", "#EF476F", "#06D6A0", "#118AB2", "#FF9F1C", "#C77DFF" };
-        var spark = Mesh.CreateSphere(0.5f, 8, 12);
-        for (int i = 0; i < 18; i++)
+        for (int i = 0; i < colours.Length; i++)
         {
-            var s = new GameObject("spark " + i);
-            s.transform.SetParent(fireworks.transform, false);
-            float a = i * MathF.Tau / 18f;
-            s.transform.localPosition = new Vector3(MathF.Cos(a) * 10f, 24f + (i % 3) * 5f, MathF.Sin(a) * 6f);
-            var r = s.AddComponent<MeshRenderer>();
-            r.mesh = spark;
-            r.sharedMaterial = new Material(Shaders.Unlit, "spark") { color = Color.FromHex(colours[i % colours.Length]) };
-            s.AddComponent<FireworkSpark>().phase = i * 0.37f;
+            float a = i * MathF.Tau / colours.Length;
+            // ahead of the arch and low enough for the chase camera to see them over it
+            var at = new Vector3(MathF.Cos(a) * 18f, 9f + (i % 3) * 3f, 60f + MathF.Sin(a) * 8f);
+            RaceEffects.FireworkLauncher(fireworks, at, Color.FromHex(colours[i]), i * 0.12f);
         }
         fireworks.SetActive(false);
         layout.Fireworks = fireworks;
@@ -156,19 +152,3 @@ public static class RaceSceneries
         => MeshParts.Part(parent.transform, name, mesh, mat, pos, rot, scale);
 }
 
-/// <summary>A firework spark: climbs, swells and fades in a loop while shown.</summary>
-public sealed class FireworkSpark : Component
-{
-    public float phase;
-    private Vector3 _base;
-    private bool _placed;
-
-    protected override void Update()
-    {
-        if (!_placed) { _base = transform.localPosition; _placed = true; }
-        float t = (Time.unscaledTime + phase) % 1.6f / 1.6f;
-        transform.localPosition = _base + new Vector3(0, t * 6f, 0);
-        float s = 0.4f + t * 2.2f;
-        transform.localScale = new Vector3(s, s, s);
-    }
-}

@@ -4,7 +4,10 @@ using Korvantis.Engine.UI;
 
 namespace Korvantis;
 
-/// <summary>Short-hands the scene builders use to lay out canvases, panels, texts, bars and buttons.</summary>
+/// <summary>
+/// Placing UI nodes and dressing them as the game's kinds (card, plate, label, button, bar, ring...):
+/// the panel builder builds every file node through these, and scene code uses them for what it computes.
+/// </summary>
 public static class Ui
 {
     public static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
@@ -143,11 +146,6 @@ public static class Ui
     }
 
     /// <summary>A ring that empties clockwise: a dark track with a radial fill on top; returns the fill.</summary>
-    public static Image Ring(GameObject parent, string name, Vector2 anchor, Vector2 position, float diameter, Color fill)
-    {
-        return DressRing(Node(parent, name, anchor, position, new Vector2(diameter, diameter)), diameter, fill);
-    }
-
     public static Image DressRing(GameObject track, float diameter, Color fill)
     {
         var bg = track.AddComponent<Image>();
@@ -164,13 +162,6 @@ public static class Ui
     }
 
     /// <summary>A HUD plate: a translucent rounded card for read-outs over the race.</summary>
-    public static GameObject Plate(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool active = true)
-    {
-        var go = Node(parent, name, anchor, position, size, active);
-        DressPlate(go);
-        return go;
-    }
-
     public static Image DressPlate(GameObject go)
     {
         var img = go.AddComponent<Image>();
@@ -182,11 +173,6 @@ public static class Ui
     }
 
     /// <summary>A plain image (a flat colour, or a rounded panel when <paramref name="radius"/> is above 0).</summary>
-    public static Image Image(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius = 0f, bool active = true)
-    {
-        return DressImage(Node(parent, name, anchor, position, size, active), color, radius);
-    }
-
     public static Image DressImage(GameObject go, Color color, float radius)
     {
         var img = go.AddComponent<Image>();
@@ -199,30 +185,11 @@ public static class Ui
         return img;
     }
 
-    /// <summary>A slider from 0 to 1 whose changes send <paramref name="operation"/> to <paramref name="target"/>.</summary>
-    public static Slider Slider(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, GameObject target, string operation)
-    {
-        var s = Node(parent, name, anchor, position, size).AddComponent<Slider>();
-        s.minValue = 0f;
-        s.maxValue = 1f;
-        s.onValueChanged.Bind(target, operation);
-        return s;
-    }
-
     /// <summary>Makes the label follow the selected language (its text is the key).</summary>
     public static Text Localise(Text label)
     {
         if (label.gameObject.GetComponent<Langauge_Changer_UI_Text>() is null) label.gameObject.AddComponent<Langauge_Changer_UI_Text>();
         return label;
-    }
-
-    /// <summary>A button whose caption follows the selected language.</summary>
-    public static Button LocalisedButton(GameObject parent, string name, string captionKey, Vector2 anchor, Vector2 position, Vector2 size,
-                                         GameObject target, string operation, object? argument = null, Color? color = null)
-    {
-        var b = Button(parent, name, captionKey, anchor, position, size, target, operation, argument, color);
-        LocaliseCaption(b, captionKey);
-        return b;
     }
 
     /// <summary>Makes a button's caption follow the selected language.</summary>

@@ -99,6 +99,13 @@ public static class LevelBuilder
             script.Level_Ai_Cars.Add(car);
         }
 
+        if (level.Props.Count > 0)
+        {
+            var props = Child(root, "props");
+            var builder = new LevelProps();
+            foreach (var p in level.Props) builder.Build(props, p);
+        }
+
         var hand = Child(root, "handovers");
         foreach (var h in level.Handovers)
         {

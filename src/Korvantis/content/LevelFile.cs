@@ -26,6 +26,12 @@ public sealed record LevelAiCar(int Car, LevelPose Pose);
 /// <summary>A handover trigger: switches on entry <c>collider_Id</c> of the level's AI cars at a waypoint.</summary>
 public sealed record LevelHandover(LevelPose Pose, Vector3 Size, int collider_Id, int newAI_WayPoint);
 
+/// <summary>Scenery dressing: a rock, tree, building, barrier, sign or light. Its position is its foot.</summary>
+public sealed record LevelProp(string Kind, LevelPose Pose, Vector3 Size, Color? Color, string? Text);
+
+/// <summary>The stunt a level is remembered by, and where on the course it is.</summary>
+public sealed record LevelStunt(string Name, Vector3 Position);
+
 /// <summary>One level as read from assets/levels/N.json, checked in full.</summary>
 public sealed class LevelData
 {
@@ -52,6 +58,9 @@ public sealed class LevelData
     public readonly List<int> HiddenArrows = new();
     /// <summary>Pieces and zones that repeated an earlier one exactly and were merged into it.</summary>
     public int MergedCopies;
+    public readonly List<LevelProp> Props = new();
+    /// <summary>The level's memorable stunt; null in files that name none.</summary>
+    public LevelStunt? Stunt;
 }
 
 /// <summary>A level file that cannot be used, named by file, field and reason.</summary>
@@ -77,6 +86,7 @@ public sealed class LevelFileException : Exception
 public static class LevelFile
 {
     public static readonly string[] PieceKinds = { "road", "ramp", "kicker", "wall", "platform" };
+    public static readonly string[] PropKinds = { "rock", "tree", "building", "barrier", "sign", "light" };
     public static readonly string[] ZoneTags = { "win", "lose", "checkPoint", "XP", "ramp", "time1", "time2", "Ground", "playerFront", "playerBack" };
 
     /// <summary>Environments the race scene has (0 is always shown, 1-4 are the sceneries).</summary>
@@ -107,6 +117,7 @@ public static class LevelFile
     public const int MaxWaypoints = 10000;
     public const int MaxAiCars = 32;
     public const int MaxHandovers = 256;
+    public const int MaxProps = 5000;
     /// <summary>Longest side of a course piece (m).</summary>
     public const float MaxPieceSide = 2000f;
     /// <summary>Longest side of a zone (m): a fail zone may lie under a whole course.</summary>
@@ -280,6 +291,21 @@ public static class LevelFile
                     d.HiddenArrows.Add(arrow);
                 }
             }
+
+            i = 0;
+            if (root.TryGetProperty("props", out _))
+                foreach (var p in Array(root, "props", 0, MaxProps))
+                {
+                    string f = "props[" + i++ + "]";
+                    string kind = OneOf(p, "kind", f + ".kind", PropKinds);
+                    var pose = Pose(p, f);
+                    var size = Size(Req(p, "size", f + ".size"), f + ".size", MaxPieceSide);
+                    Color? color = p.TryGetProperty("color", out var c) && c.ValueKind != JsonValueKind.Null ? ColorOf(c, f + ".color") : null;
+                    d.Props.Add(new LevelProp(kind, pose, size, color, OptString(p, "text", f + ".text")));
+                }
+
+            if (root.TryGetProperty("stunt", out var st) && st.ValueKind != JsonValueKind.Null)
+                d.Stunt = new LevelStunt(String(st, "name", "stunt.name"), Vec(Req(st, "position", "stunt.position"), "stunt.position"));
             return d;
         }
 

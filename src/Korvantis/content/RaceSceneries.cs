@@ -85,7 +85,7 @@ public static class RaceSceneries
         var root = new GameObject("environment " + env);
         root.AddComponent<Vehicle_ENV_Script>().End_Point = finish;
 
-        Part(root, "ground", Mesh.CreatePlane(3000, 3000, 60), Lit("ground " + l.Name, l.Ground), new Vector3(0, GroundLevel, 600), Quaternion.Identity);
+        Part(root, "ground", Mesh.CreatePlane(6000, 6000, 120), Lit("ground " + l.Name, l.Ground), new Vector3(0, GroundLevel, 1000), Quaternion.Identity);
         var rock = Lit("rock " + l.Name, l.Rock);
         var accent = Lit("accent " + l.Name, l.Accent);
         var rng = new Random(1000 + env);

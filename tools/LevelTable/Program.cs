@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Korvantis;
+using Korvantis.Engine;
+using Korvantis.Engine.Hosts.Headless;
+using Korvantis.Engine.Store;
+
+// The difficulty table: every level driven by the autopilot and by the AI car, headless.
+//   LevelTable [FIRST [LAST]]   the table for those levels (each level runs in a process of its own, in parallel)
+//   LevelTable --one N          one level, one tab-separated line (what the table is made of)
+var inv = CultureInfo.InvariantCulture;
+if (args.Length == 2 && args[0] == "--one") return One(int.Parse(args[1], inv));
+
+int count = LevelLibrary.Count();
+int first = args.Length > 0 ? int.Parse(args[0], inv) : 1;
+int last = args.Length > 1 ? int.Parse(args[1], inv) : count;
+var lines = new string?[last + 1];
+var self = Environment.ProcessPath!;
+var dll = typeof(LevelTrial).Assembly.Location;
+Parallel.For(first, last + 1, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount) }, n =>
+{
+    var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+    // run as `dotnet LevelTable.dll` when started that way
+    if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
+    psi.ArgumentList.Add("--one");
+    psi.ArgumentList.Add(n.ToString(inv));
+    using var p = Process.Start(psi)!;
+    string output = p.StandardOutput.ReadToEnd();
+    p.StandardError.ReadToEnd();
+    p.WaitForExit();
+    lines[n] = output.Trim().Length > 0 ? output.Trim() : n + "\t(no result, exit " + p.ExitCode + ")";
+});
+Console.WriteLine("| level | mode | name | autopilot s | limit s | length m | jumps | longest air s | checkpoints | XP pop-ups | AI car | stunt |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+int bad = 0;
+for (int n = first; n <= last; n++)
+{
+    var f = lines[n]!.Split('\t');
+    if (f.Length < 12) { Console.WriteLine("| " + n + " | " + string.Join(" ", f) + " |"); bad++; continue; }
+    if (f[3].StartsWith('!') || f[10] != "yes") bad++;
+    Console.WriteLine("| " + string.Join(" | ", f) + " |");
+}
+Console.Error.WriteLine(bad == 0 ? "every level finished within its limit" : bad + " level(s) not finished within the limit (marked !)");
+return bad == 0 ? 0 : 1;
+
+static int One(int level)
+{
+    var inv = CultureInfo.InvariantCulture;
+    Log.EchoToConsole = false;
+    var data = LevelFile.Load(LevelFile.PathFor(level));
+    var auto = Drive(level, h => LevelTrial.Autopilot(h, data.AutopilotTimeLimit * 2));
+    var ai = Drive(level, h => LevelTrial.AiCar(h, data.AutopilotTimeLimit * 2));
+    float length = 0;
+    for (int i = 1; i < data.Waypoints.Count; i++) length += Vector3.Distance(data.Waypoints[i - 1], data.Waypoints[i]);
+    int checkpoints = 0;
+    foreach (var z in data.Zones) if (z.Tag == "checkPoint") checkpoints++;
+    bool autoOk = auto.Won && auto.Resets == 0 && auto.Seconds <= data.AutopilotTimeLimit;
+    bool aiOk = ai.Finished && ai.Resets == 0 && ai.Seconds <= data.AutopilotTimeLimit;
+    string autoCell = (autoOk ? "" : "!") + auto.Seconds.ToString("0.0", inv) + (auto.Resets > 0 ? " (" + auto.Resets + " resets)" : "") + (auto.Won ? "" : " " + (auto.Finished ? "lost" : auto.Note));
+    string aiCell = aiOk ? "yes" : "no: " + (ai.Finished ? ai.Seconds.ToString("0.0", inv) + " s, " + ai.Resets + " resets" : ai.Note);
+    Console.WriteLine(string.Join('\t',
+        level.ToString(inv), ModeName(level), data.Name, autoCell, data.AutopilotTimeLimit.ToString("0", inv), length.ToString("0", inv),
+        auto.Jumps.ToString(inv), auto.LongestAir.ToString("0.00", inv), checkpoints.ToString(inv), auto.XpShown.ToString(inv), aiCell,
+        data.Stunt?.Name ?? "-"));
+    return 0;
+}
+
+static TrialResult Drive(int level, Func<HeadlessHost, TrialResult> trial)
+{
+    var options = new GameOptions { Headless = true, Level = level };
+    using var world = Launcher.CreateWorld(options, SavedValueStore.InMemory());
+    FirstRunDefaults.WriteForDirectStart(false);
+    var host = new HeadlessHost(world);
+    var err = Launcher.StartScene(world, options);
+    if (err is not null) return new TrialResult(false, false, 0, 0, 0, 0, 0, err);
+    host.RunFrames(2);
+    return trial(host);
+}
+
+static string ModeName(int level) => LevelNumbering.ModeOf(level) switch { 1 => "first", 2 => "ramp", _ => "pro" };

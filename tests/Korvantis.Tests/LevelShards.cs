@@ -10,7 +10,7 @@ namespace Korvantis.Tests;
 /// </summary>
 public static class LevelShards
 {
-    public const int Count = 8;
+    public const int Count = 15;
 
     /// <summary>The levels of shard <paramref name="shard"/> (0 to Count-1).</summary>
     public static IEnumerable<object[]> Of(int shard)
@@ -34,3 +34,10 @@ public sealed class LevelShard4 : ILevelShard { public static int Index => 4; }
 public sealed class LevelShard5 : ILevelShard { public static int Index => 5; }
 public sealed class LevelShard6 : ILevelShard { public static int Index => 6; }
 public sealed class LevelShard7 : ILevelShard { public static int Index => 7; }
+public sealed class LevelShard8 : ILevelShard { public static int Index => 8; }
+public sealed class LevelShard9 : ILevelShard { public static int Index => 9; }
+public sealed class LevelShard10 : ILevelShard { public static int Index => 10; }
+public sealed class LevelShard11 : ILevelShard { public static int Index => 11; }
+public sealed class LevelShard12 : ILevelShard { public static int Index => 12; }
+public sealed class LevelShard13 : ILevelShard { public static int Index => 13; }
+public sealed class LevelShard14 : ILevelShard { public static int Index => 14; }

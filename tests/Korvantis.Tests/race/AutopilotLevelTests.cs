@@ -19,18 +19,17 @@ public abstract class AutopilotEveryLevel<TShard> where TShard : ILevelShard
         using var g = new GameFixture();
         g.Options.Level = level;
         g.Start();
-        float pressed = Time.unscaledTime;
-        g.RunScript(
-            "press start_the_game",
-            "until game_starter.is_Race_Begin = true 8",
-            "drive autopilot");
-        var driver = GameObject.FindWithTag("car")!.GetComponent<Korvantis.Platform.AI.AIWaypointDriver>()!;
         // the limit counts from the start control, lead-in and countdown included
-        float left = data.AutopilotTimeLimit - (Time.unscaledTime - pressed);
-        g.RunScript("until GameManager.game_end_called = true " + left.ToString(CultureInfo.InvariantCulture));
-        Assert.True(g.Find<GameManager>().is_game_status, "the race ended lost: " + Tail(g));
+        var run = LevelTrial.Autopilot(g.Host, data.AutopilotTimeLimit);
+        Assert.True(run.Won, (run.Finished ? "the race ended lost: " : "not finished within " + data.AutopilotTimeLimit + " s: " + run.Note + "\n") + Tail(g));
         // the course is driven as laid out: the driver never had to put the car back on the path
-        Assert.Equal(0, driver.resets);
+        Assert.Equal(0, run.Resets);
+        if (LevelNumbering.ModeOf(level) == 2)
+        {
+            // ramp mode is about air: every level shows the air-time display and the XP pop-up
+            Assert.True(run.Jumps >= 1, "no jump showed the air-time display");
+            Assert.True(run.XpShown >= 1, "the XP pop-up never showed");
+        }
     }
 
     private static string Tail(GameFixture g)
@@ -50,6 +49,13 @@ public sealed class AutopilotEveryLevel4 : AutopilotEveryLevel<LevelShard4> { }
 public sealed class AutopilotEveryLevel5 : AutopilotEveryLevel<LevelShard5> { }
 public sealed class AutopilotEveryLevel6 : AutopilotEveryLevel<LevelShard6> { }
 public sealed class AutopilotEveryLevel7 : AutopilotEveryLevel<LevelShard7> { }
+public sealed class AutopilotEveryLevel8 : AutopilotEveryLevel<LevelShard8> { }
+public sealed class AutopilotEveryLevel9 : AutopilotEveryLevel<LevelShard9> { }
+public sealed class AutopilotEveryLevel10 : AutopilotEveryLevel<LevelShard10> { }
+public sealed class AutopilotEveryLevel11 : AutopilotEveryLevel<LevelShard11> { }
+public sealed class AutopilotEveryLevel12 : AutopilotEveryLevel<LevelShard12> { }
+public sealed class AutopilotEveryLevel13 : AutopilotEveryLevel<LevelShard13> { }
+public sealed class AutopilotEveryLevel14 : AutopilotEveryLevel<LevelShard14> { }
 
 /// <summary>The autopilot on level 1: payouts and unlocks of a won race and its replay.</summary>
 public class AutopilotLevelTests

@@ -79,6 +79,9 @@ public class LevelFileTests
         new object[] { With(o => o["appearance_seconds"] = 0), "appearance_seconds", "from 0.1" },
         new object[] { With(o => o["hidden_arrows"] = 1), "hidden_arrows", "list of arrow numbers" },
         new object[] { With(o => o["hidden_arrows"] = new JsonArray(0, 2)), "hidden_arrows[1]", "from 0 to 1" },
+        new object[] { With(o => o["props"] = new JsonArray(new JsonObject { ["kind"] = "statue", ["position"] = new JsonArray(20, -28, 0), ["size"] = new JsonArray(2, 9, 2) })), "props[0].kind", "one of rock, tree, building" },
+        new object[] { With(o => o["props"] = new JsonArray(new JsonObject { ["kind"] = "sign", ["position"] = new JsonArray(20, -28, 0), ["size"] = new JsonArray(5, 30, 0.3), ["color"] = "yellow" })), "props[0].color", "#RRGGBB" },
+        new object[] { With(o => o["stunt"] = new JsonObject { ["position"] = new JsonArray(0, 0, 100) }), "stunt.name", "missing" },
         // limits
         new object[] { new string(' ', LevelFile.MaxFileBytes) + Good, "(file)", "more than 4194304" },
         new object[] { With(o => o["name"] = new string('x', 201)), "name", "longer than 200" },

@@ -2,6 +2,7 @@ using Korvantis.Engine;
 using Korvantis.Platform.Ads;
 using Korvantis.Platform.Analytics;
 using Korvantis.Platform.Notifications;
+using Korvantis.Platform.Purchases;
 using Korvantis.Platform.Web;
 
 namespace Korvantis.Platform;
@@ -17,6 +18,7 @@ public static class PlatformServices
         public IAdMediation AdMediation = new DesktopAdMediation();
         public IUrlOpener UrlOpener = new DesktopUrlOpener();
         public Action<string, string, string>? ShareSheet;
+        public IPurchaseService Purchases = new SandboxStore(new PurchaseLedger(null));
         public IWebRequests WebRequests = new HttpWebRequests();
         public INetworkReachability Network = new DesktopNetworkReachability();
         public IAnalytics Analytics = new InMemoryAnalytics();
@@ -27,6 +29,9 @@ public static class PlatformServices
 
     /// <summary>Interstitials, rewarded videos and banners.</summary>
     public static IAdMediation AdMediation { get => S.AdMediation; set => S.AdMediation = value; }
+
+    /// <summary>In-app purchases; the desktop's is a sandbox store with a ledger in the saved-value database.</summary>
+    public static IPurchaseService Purchases { get => S.Purchases; set => S.Purchases = value; }
 
     /// <summary>Opens store and web links (rate us, more games, privacy).</summary>
     public static IUrlOpener UrlOpener { get => S.UrlOpener; set => S.UrlOpener = value; }

@@ -55,6 +55,8 @@ public static class SavedKeys
     public const string RemoveAds = "RemoveAds";
     public const string UnlockCarsBought = "unlock_cars_btn";
     public const string UnlockLevelsBought = "unlocked_levels_btn";
+    /// <summary>The sandbox store's ledger id of the last purchase whose effect is saved (written with that effect).</summary>
+    public const string PurchasesAppliedThrough = "sandbox_purchases_applied_through";
 
     // ---- prompts, offers and first-run markers ----
     public const string RateAllowed = "yes_no_rate_us";

@@ -73,6 +73,8 @@ public static class Launcher
         PlatformServices.Analytics = analytics;
         using var reminders = new ReminderTable(store.FilePath);
         PlatformServices.Notifications = new DesktopNotifications(reminders, options.FromNotification);
+        using var ledger = new Platform.Purchases.PurchaseLedger(store.FilePath);
+        PlatformServices.Purchases = new Platform.Purchases.SandboxStore(ledger);
         // A race started straight from the command line has not been through start-up and the menu:
         // it gets their first-run values where they are missing, so it plays (and sounds) like one that has.
         if (options.Level is not null) FirstRunDefaults.WriteForDirectStart(options.Dev);
@@ -104,6 +106,7 @@ public static class Launcher
         if (options.AudioDump is not null && dump is null) return 2;
         int code = RunHeadless(host, options);
         code = FinishAudioDump(dump, code);
+        sandbox_store_dialog.CancelOnQuit();
         world.Shutdown();
         return code;
     }
@@ -129,6 +132,7 @@ public static class Launcher
         using var dump = StartAudioDump(world, options);
         if (options.AudioDump is not null && dump is null) return 2;
         int code = DriveWindow(host, options);
+        sandbox_store_dialog.CancelOnQuit(); // closing the window answers an open purchase dialog
         return FinishAudioDump(dump, code);
     }
 

@@ -203,6 +203,14 @@ public sealed class weapon_selection : Component
         ads_obj.SendMessage("buy_unlock_all_characters");
     }
 
+    /// <summary>Redraws the carousel's locks and values after a purchase unlocked cars.</summary>
+    public void refresh_after_purchase()
+    {
+        show_values.RefreshAll();
+        activate_weapon();
+        set_game_data_values();
+    }
+
     public void purchased_complete_unlock_characters()
     {
         for (int n = 0; n <= total_weapons; n++) PlayerPrefs.SetInt(SavedKeys.CarUnlocked(n), 1);

@@ -4,7 +4,7 @@ namespace Korvantis;
 
 /// <summary>
 /// The persistent ads object tagged "ads_obj": made once per process at start-up and kept across scene
-/// loads. It carries the cross-promotion data service and the ad counter; the purchase component and the
+/// loads. It carries the cross-promotion data service, the ad counter and the purchase component; the
 /// network banners ride on the same object.
 /// </summary>
 public static class AdsObject
@@ -17,6 +17,8 @@ public static class AdsObject
         go.AddComponent<infinite_object>();
         go.AddComponent<Get_Data_From_Server>();
         go.AddComponent<Ads_Count_Analytics>();
+        go.AddComponent<Purchaser>();
+        sandbox_store_dialog.Create();
         return go;
     }
 }

@@ -27,6 +27,9 @@ public sealed class RaylibHostOptions
     /// </summary>
     public bool FixedStep { get; set; }
 
+    /// <summary>Draw as fast as possible whatever frame rate the world asks for (benchmarks).</summary>
+    public bool Uncapped { get; set; }
+
     /// <summary>Folder holding fonts/ and textures/ (default: assets beside the program).</summary>
     public string? AssetsFolder { get; set; }
 }
@@ -35,7 +38,8 @@ public sealed class RaylibHostOptions
 /// Runs a world in a native window: 1280×720 by default and resizable, F11 or Alt+Enter for full
 /// screen, the world's target frame rate, VSync as a setting. Each frame it copies the window's input
 /// into the world, runs the frame (which draws through <see cref="RaylibRenderer"/>) and presents
-/// it. Closing the window ends the run with the saved values committed.
+/// it. Closing the window ends the run with the saved values committed. F3 shows the frame-time
+/// overlay (frames a second, median and 99th-percentile frame, bytes allocated a frame).
 /// Needs a display: check <see cref="DisplayAvailable"/> first (raylib aborts the process without one).
 /// </summary>
 public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
@@ -46,6 +50,8 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
     private int _appliedFps = -1;
     private bool _vsync;
     private bool _closed;
+    private readonly FrameTimeRecorder _overlayTimes = new(1024);
+    private bool _overlayOn;
 
     /// <summary>Opens the window for <paramref name="world"/> and makes the window renderer the world's.</summary>
     public RaylibHost(GameWorld world, RaylibHostOptions? options = null)
@@ -120,7 +126,7 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
 
     private void ApplyFrameRate()
     {
-        int fps = World.Time.targetFrameRate;
+        int fps = _options.Uncapped ? 0 : World.Time.targetFrameRate;
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Rl.SetTargetFPS(fps > 0 ? fps : 0);
@@ -144,6 +150,7 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
         if (Rl.IsKeyPressed(KeyboardKey.F11)
             || (Rl.IsKeyPressed(KeyboardKey.Enter) && (Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt))))
             ToggleFullscreen();
+        if (Rl.IsKeyPressed(KeyboardKey.F3)) ToggleOverlay();
         ApplyFrameRate();
         ReportFocus();
         RaylibInput.Read(World.Input);
@@ -157,6 +164,25 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
             Rl.ClearBackground(new Raylib_cs.Color(12, 20, 38, 255));
             Rl.EndDrawing();
         }
+        if (_overlayOn) UpdateOverlay();
+    }
+
+    private void ToggleOverlay()
+    {
+        _overlayOn = !_overlayOn;
+        Renderer.Overlay = _overlayOn ? "frame times: measuring…" : null;
+        _overlayTimes.Restart();
+    }
+
+    // the text changes twice a second, so the overlay's own allocation stays out of the figures it shows
+    private void UpdateOverlay()
+    {
+        _overlayTimes.FrameDone();
+        if (_overlayTimes.ElapsedSeconds < 0.5) return;
+        var s = _overlayTimes.Summarise();
+        Renderer.Overlay = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{s.Fps:0.0} fps  p50 {s.P50Ms:0.00} ms  p99 {s.P99Ms:0.00} ms  {s.AllocBytesPerFrame:0} B/frame  {Renderer.DrawCalls} draws");
+        _overlayTimes.Restart();
     }
 
     /// <summary>Switches between a window and full screen (F11, Alt+Enter).</summary>

@@ -40,6 +40,13 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     /// <summary>True once <see cref="Render"/> drew and presented this frame (the host presents otherwise).</summary>
     internal bool Presented { get; set; }
 
+    /// <summary>A development line drawn over everything at the top left (the frame-time overlay), or null.</summary>
+    public string? Overlay { get; set; }
+
+    /// <summary>Mesh draw calls (instanced ones count once) of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+    private int _drawCalls;
+
     /// <summary>Loads the shaders and fonts from <paramref name="assetsFolder"/>; needs the window to be open.</summary>
     public RaylibRenderer(string assetsFolder)
     {
@@ -98,6 +105,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         Begin2D(w, h);
         _ui.Draw(world, w, h);
         DrawNotice(world.PlayerNotice, h);
+        DrawOverlay(h);
         Rlgl.DrawRenderBatchActive();
         if (_screenshotPath is { } path)
         {
@@ -106,6 +114,8 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         }
         Rl.EndDrawing();
         Presented = true;
+        DrawCalls = _drawCalls;
+        _drawCalls = 0;
         GpuGarbage.Sweep(32);
     }
 
@@ -118,6 +128,15 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         float width = Regular.Measure(notice, 0, notice.Length, size);
         Rl.DrawRectangleRec(new Rectangle(pad, h - size - 3 * pad, width + 2 * pad, size + 2 * pad), new RlColor(0, 0, 0, 190));
         Regular.Draw(notice, 0, notice.Length, new Vector2(2 * pad, h - size - 2 * pad), size, new RlColor(255, 210, 90, 255));
+    }
+
+    private void DrawOverlay(int h)
+    {
+        if (Overlay is not { } text) return;
+        float size = Math.Max(14, h / 40f);
+        float width = Regular.Measure(text, 0, text.Length, size);
+        Rl.DrawRectangleRec(new Rectangle(0, 0, width + size, size * 1.8f), new RlColor(0, 0, 0, 200));
+        Regular.Draw(text, 0, text.Length, new Vector2(size / 2, size * 0.4f), size, new RlColor(120, 255, 140, 255));
     }
 
     private void SaveScreenshot(string path)
@@ -462,12 +481,14 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             {
                 LoadMaterial(b.Program, b.Material);
                 for (int k = 0; k < b.Count; k++) Rl.DrawMesh(b.Gpu.Mesh, b.Program.Material, b.Transforms[k]);
+                _drawCalls += b.Count;
             }
             else
             {
                 var ip = b.Program.InstancedVariant;
                 LoadMaterial(ip, b.Material);
                 Rl.DrawMeshInstanced(b.Gpu.Mesh, ip.Material, b.Transforms, b.Count);
+                _drawCalls++;
             }
             b.Mesh = null!;
             b.Material = null!;
@@ -529,6 +550,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             var m = Matrix4x4.CreateScale(s.size.X * scale, 1, s.size.Y * scale) * basis * Matrix4x4.CreateTranslation(point + normal * 0.04f);
             _blob.SetColor(new RlColor((byte)0, (byte)0, (byte)0, B(alpha)));
             Rl.DrawMesh(gpu.Mesh, _blob.Material, Matrix4x4.Transpose(m));
+            _drawCalls++;
         }
         Rlgl.EnableDepthMask();
     }

@@ -22,6 +22,7 @@ public sealed class GameOptions
     public string? GeoIpUrl;
     public bool DeliverReminders;
     public long? FromNotification;
+    public float? Benchmark;
 
     public const string Usage = """
         Korvantis — stunt driving over ramps, checkpoints and jumps.
@@ -40,6 +41,9 @@ public sealed class GameOptions
           --level N             start race level N directly (development)
           --screenshot FILE     windowed runs: save a screenshot to FILE ...
           --at-seconds S        ... after S seconds (default 2), then quit
+          --benchmark S         windowed, uncapped: with --level N the autopilot drives the race
+                                and S seconds after GO are measured (with --scene, S seconds
+                                after a second's settling); prints one "benchmark:" line, quits
           --platform NAME       emulate another platform's branches
           --audio-dump FILE     write the mixed game audio to a 16-bit WAV file
           --promo-url URL       base address of both promotion servers (http allowed,
@@ -86,12 +90,18 @@ public sealed class GameOptions
                 case "--level": o.Level = ParseInt(Next(), a, ref error); break;
                 case "--seconds": o.Seconds = ParseFloat(Next(), a, ref error); break;
                 case "--at-seconds": o.AtSeconds = ParseFloat(Next(), a, ref error); break;
+                case "--benchmark":
+                    o.Benchmark = ParseFloat(Next(), a, ref error);
+                    if (o.Benchmark is 0) error = "--benchmark needs more than 0 seconds";
+                    break;
                 default: error = "unknown option " + a + " (see --help)"; break;
             }
             if (error is not null) return o;
         }
         if (o.Frames is < 0 or > MaxFrames) error = "--frames must be a whole number from 0 to " + MaxFrames;
         else if (o.Headless && o.Screenshot is not null) error = "--screenshot needs a window; it cannot be used with --headless";
+        else if (o.Benchmark is not null && (o.Headless || o.Screenshot is not null || o.Script is not null))
+            error = "--benchmark measures the window on its own; it cannot be used with --headless, --screenshot or --script";
         return o;
     }
 

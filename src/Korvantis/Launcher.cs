@@ -92,6 +92,11 @@ public static class Launcher
                 int windowed = RunWindowed(world, options);
                 return windowed;
             }
+            if (options.Benchmark is not null)
+            {
+                Console.Error.WriteLine("error: --benchmark needs a display (run under xvfb-run on a machine without one)");
+                return 2;
+            }
             Log.Info("no display (DISPLAY is not set); running headless");
             if (options.Screenshot is not null)
             {
@@ -126,7 +131,7 @@ public static class Launcher
     private static int RunWindowed(GameWorld world, GameOptions options)
     {
         bool fixedStep = options.Script is not null || options.Screenshot is not null;
-        using var host = new RaylibHost(world, new RaylibHostOptions { FixedStep = fixedStep });
+        using var host = new RaylibHost(world, new RaylibHostOptions { FixedStep = fixedStep, Uncapped = options.Benchmark is not null });
         using var audio = RaylibAudioDevice.Open();
         world.Audio = audio;
         using var dump = StartAudioDump(world, options);
@@ -139,6 +144,7 @@ public static class Launcher
     private static int DriveWindow(RaylibHost host, GameOptions options)
     {
         var world = host.World;
+        if (options.Benchmark is float benchmarkSeconds) return BenchmarkRun.Run(host, options, benchmarkSeconds, Console.Out);
         if (options.Screenshot is not null)
         {
             var error = host.RunAndScreenshot(options.Screenshot, options.AtSeconds ?? 2f);

@@ -1,0 +1,62 @@
+using System.Globalization;
+using Korvantis.Engine;
+using Korvantis.Engine.Automation;
+
+namespace Korvantis;
+
+/// <summary>
+/// The benchmark mode: the window runs uncapped while a race (autopilot from the start control) or a
+/// scene plays, a stretch of it is measured and one line of figures is printed.
+/// </summary>
+public static class BenchmarkRun
+{
+    /// <summary>Seconds a scene other than the race settles (loads, first uploads) before measuring.</summary>
+    public const float SettleSeconds = 1f;
+
+    /// <summary>Runs the benchmark on <paramref name="driver"/>; 0 when measured, 1 when the race could not be started.</summary>
+    public static int Run(IFrameDriver driver, GameOptions options, float seconds, TextWriter output)
+    {
+        var world = driver.World;
+        string subject;
+        if (options.Level is int level && options.Scene is null)
+        {
+            subject = "level=" + level.ToString(CultureInfo.InvariantCulture);
+            var start = Launcher.CreateScriptRunner(driver, TextWriter.Null).Run(new[]
+            {
+                "frames 1", "press start_the_game", "until game_starter.is_Race_Begin = true 20", "drive autopilot",
+            });
+            if (!start.Success)
+            {
+                output.WriteLine("benchmark: " + subject + " failed: " + start.Message);
+                return 1;
+            }
+        }
+        else
+        {
+            subject = "scene=" + (options.Scene ?? world.Scenes.ActiveSceneName);
+            Settle(driver, world);
+        }
+
+        var times = new FrameTimeRecorder((int)Math.Clamp(seconds * 2000, 1024, 1 << 22));
+        GC.Collect();
+        times.Restart();
+        while (times.ElapsedSeconds < seconds && !world.QuitRequested)
+        {
+            driver.Step();
+            times.FrameDone();
+        }
+        output.WriteLine(Line(subject, times.Summarise()));
+        return 0;
+    }
+
+    private static void Settle(IFrameDriver driver, GameWorld world)
+    {
+        var settle = new FrameTimeRecorder(16);
+        while (settle.ElapsedSeconds < SettleSeconds && !world.QuitRequested) driver.Step();
+    }
+
+    /// <summary>The printed line: `benchmark: level=N frames=… fps=… p50_ms=… p99_ms=… alloc_b_per_frame=…`.</summary>
+    public static string Line(string subject, FrameTimeSummary s)
+        => string.Create(CultureInfo.InvariantCulture,
+            $"benchmark: {subject} frames={s.Frames} fps={s.Fps:0.0} p50_ms={s.P50Ms:0.00} p99_ms={s.P99Ms:0.00} alloc_b_per_frame={s.AllocBytesPerFrame:0}");
+}

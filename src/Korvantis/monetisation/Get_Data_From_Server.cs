@@ -101,6 +101,21 @@ public sealed class Get_Data_From_Server : Component
         return top_new_games_links[Rng.Range(1, top_new_games_links.Length)];
     }
 
+    /// <summary>
+    /// Copies the downloaded native games (picture, link, name) into a consumer's slots 1 to 5: only
+    /// slots with a picture, and never a link to this very game, so the built-in entry stays there.
+    /// </summary>
+    public void CopyNativeGames(Texture2D?[] images, string?[] links, string?[] names)
+    {
+        for (int i = 1; i <= total_native_ads && i < native_images.Length && i < images.Length && i < links.Length && i < names.Length; i++)
+        {
+            if (native_images[i] is not { } picture || !LinkLists.IsSiblingGame(native_links[i])) continue;
+            images[i] = picture;
+            links[i] = native_links[i];
+            names[i] = native_names[i];
+        }
+    }
+
     /// <summary>Fetches one more interstitial picture, continuing after the last number, until four have arrived.</summary>
     public void check_more_inst_images()
     {

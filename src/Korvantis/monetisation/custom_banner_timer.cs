@@ -57,16 +57,7 @@ public sealed class custom_banner_timer : Component
             return;
         }
         server_script = Get_Data_From_Server.Find();
-        if (server_script is not null)
-        {
-            for (int i = 1; i <= Games && i < server_script.native_images.Length; i++)
-            {
-                if (server_script.native_images[i] is not { } picture || !LinkLists.IsSiblingGame(server_script.native_links[i])) continue;
-                game_images[i] = picture;
-                games_links[i] = server_script.native_links[i];
-                game_names[i] = server_script.native_names[i];
-            }
-        }
+        server_script?.CopyNativeGames(game_images, games_links, game_names);
         check_for_static_bool = SceneManager.GetActiveSceneName() == MainMenuScene.Name;
     }
 

@@ -75,7 +75,8 @@ public static class MainMenuScene
         var settings = PanelBuilder.Load(SettingsFile, canvas, menuTarget);
         var shops = PanelBuilder.Load(ShopsFile, canvas, menuTarget);
         var offers = BuildOffers(canvas, menuTarget, menu);
-        PromotionPanels.Load(canvas, main.Find("main_menu_panel"));
+        // the strip sits on the left, under the offer, clear of the bottom row of buttons
+        PromotionPanels.Load(canvas, (Ui.BottomLeft, new System.Numerics.Vector2(40, -112)), main.Find("main_menu_panel"));
         var popups = PanelBuilder.Load(PopupsFile, canvas, menuTarget);
 
         menu.main_menu_panel = main.Find("main_menu_panel");

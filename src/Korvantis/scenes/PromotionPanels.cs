@@ -12,13 +12,16 @@ public static class PromotionPanels
     public const string PanelFile = "promotion.json";
 
     /// <param name="canvas">Where the nodes go (drawn over what the canvas has so far).</param>
+    /// <param name="bannerAt">Where the strip sits when the screen's bottom centre is taken (anchor and position, as in the file).</param>
     /// <param name="behind">The interstitial's screens: closing it over slot 0 brings the bottom network banner back, over slot 1 or 2 all three.</param>
-    public static Custom_Interstitial? Load(GameObject canvas, params GameObject?[] behind)
+    public static Custom_Interstitial? Load(GameObject canvas, (System.Numerics.Vector2 anchor, System.Numerics.Vector2 position)? bannerAt, params GameObject?[] behind)
     {
         var panel = PanelBuilder.Load(PanelFile, canvas, new PanelTargets());
 
         if (panel.Get<custom_banner_timer>("promo_banner") is { } banner)
         {
+            if (bannerAt is var (anchor, position) && banner.GetComponent<RectTransform>() is { } rect)
+                rect.Place(anchor, position, rect.sizeDelta);
             banner.banner_obj = panel.Find("promo_banner/strip");
             banner.icon = panel.Get<RawImage>("promo_banner/strip/icon");
             banner.game_name = panel.Get<Text>("promo_banner/strip/game_name");

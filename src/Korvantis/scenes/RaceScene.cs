@@ -93,7 +93,7 @@ public static class RaceScene
         var ui = RaceUiBuilder.Build(world, starterGo);
         var gui = ui.Gui;
         RaceAnalytics.Place(gui);
-        PromotionPanels.Load(ui.Canvas, null, gui.level_success_panel, gui.level_fail_panel);
+        PromotionPanels.Load(ui.Canvas, null, null, gui.level_success_panel, gui.level_fail_panel);
 
         // The pads' word captions (GAS, BRAKE...) follow the selected language; arrows stay as they are.
         foreach (var caption in MobileControls.Create().gameObject.GetComponentsInChildren<Text>(true))

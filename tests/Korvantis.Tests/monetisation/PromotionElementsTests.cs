@@ -39,7 +39,7 @@ public class PromotionElementsTests
                 var canvas = Ui.Canvas("Canvas", "canvas");
                 Menu = Ui.Fill(canvas, "menu", 0f);
                 Result = Ui.Fill(canvas, "result", 0f, active: false);
-                Inst = PromotionPanels.Load(canvas, Menu, Result)!;
+                Inst = PromotionPanels.Load(canvas, null, Menu, Result)!;
                 extra?.Invoke(w);
             });
             G.World.Scenes.Load("promo");

@@ -88,6 +88,13 @@ public static class CarWeapons
     {
         var go = new GameObject(name) { tag = tag, layer = LayerMask.CarZone };
         go.transform.SetParent(car.transform, false);
+        KinematicTrigger(go, size, centre);
+        return go;
+    }
+
+    /// <summary>A trigger box on a kinematic body of its own, moved by its transform.</summary>
+    private static void KinematicTrigger(GameObject go, Vector3 size, Vector3 centre)
+    {
         var rb = go.AddComponent<Rigidbody>();
         rb.isKinematic = true;
         rb.useGravity = false;
@@ -96,7 +103,6 @@ public static class CarWeapons
         box.isTrigger = true;
         box.size = size;
         box.center = centre;
-        return go;
     }
 
     private static GameObject BuildBullet()
@@ -130,15 +136,8 @@ public static class CarWeapons
     private static GameObject Projectile(string name, string tag, Vector3 hitBox)
     {
         var go = new GameObject(name) { tag = tag, layer = LayerMask.Projectile };
-        var rb = go.AddComponent<Rigidbody>();
-        rb.isKinematic = true;
-        rb.useGravity = false;
-        rb.sleepEnabled = false;
-        var box = go.AddComponent<BoxCollider>();
-        box.isTrigger = true;
         // long along the flight, so a frame's travel does not step over a car
-        box.size = hitBox;
-        box.center = new Vector3(0, 0, -hitBox.Z * 0.4f);
+        KinematicTrigger(go, hitBox, new Vector3(0, 0, -hitBox.Z * 0.4f));
         return go;
     }
 

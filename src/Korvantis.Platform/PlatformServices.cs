@@ -18,6 +18,7 @@ public static class PlatformServices
         public IAdMediation AdMediation = new DesktopAdMediation();
         public IUrlOpener UrlOpener = new DesktopUrlOpener();
         public Action<string, string, string>? ShareSheet;
+        public IBannerSdk Banners = new DesktopBannerSdk(false);
         public IPurchaseService Purchases = new SandboxStore(new PurchaseLedger(null));
         public IWebRequests WebRequests = new HttpWebRequests();
         public INetworkReachability Network = new DesktopNetworkReachability();
@@ -29,6 +30,9 @@ public static class PlatformServices
 
     /// <summary>Interstitials, rewarded videos and banners.</summary>
     public static IAdMediation AdMediation { get => S.AdMediation; set => S.AdMediation = value; }
+
+    /// <summary>The network banners (bottom, top, the square).</summary>
+    public static IBannerSdk Banners { get => S.Banners; set => S.Banners = value; }
 
     /// <summary>In-app purchases; the desktop's is a sandbox store with a ledger in the saved-value database.</summary>
     public static IPurchaseService Purchases { get => S.Purchases; set => S.Purchases = value; }

@@ -20,6 +20,8 @@ public sealed class GameOptions
     public string? AudioDump;
     public string? PromoUrl;
     public string? GeoIpUrl;
+    /// <summary>From <c>--ad-networks</c>: the ad networks of the run (empty: none).</summary>
+    public string[]? AdNetworks;
     public bool DeliverReminders;
     public long? FromNotification;
     public float? Benchmark;
@@ -49,6 +51,8 @@ public sealed class GameOptions
           --promo-url URL       base address of both promotion servers (http allowed,
                                 for a server on this machine)
           --geoip-url URL       base address of the country lookup (http allowed)
+          --ad-networks LIST    the test ad networks, comma-separated from admob,velmora,
+                                or none (no ad is ever shown)
           --deliver-reminders   show the reminders that are due on the desktop, then quit
                                 (run by a user timer; see README)
           --from-notification ID  start as opened from reminder ID (its reward pays once)
@@ -79,6 +83,7 @@ public sealed class GameOptions
                 case "--screenshot": o.Screenshot = Next(); if (o.Screenshot is null) error = "--screenshot needs a file"; break;
                 case "--platform": o.Platform = Next(); if (o.Platform is null) error = "--platform needs a name"; break;
                 case "--audio-dump": o.AudioDump = Next(); if (o.AudioDump is null) error = "--audio-dump needs a file"; break;
+                case "--ad-networks": o.AdNetworks = AdNetworkList(Next(), ref error); break;
                 case "--promo-url": o.PromoUrl = ServerUrl(Next(), a, ref error); break;
                 case "--geoip-url": o.GeoIpUrl = ServerUrl(Next(), a, ref error); break;
                 case "--deliver-reminders": o.DeliverReminders = true; break;
@@ -110,6 +115,16 @@ public sealed class GameOptions
         if (s is not null && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) return v;
         error = opt + " needs a whole number";
         return null;
+    }
+
+    private static string[]? AdNetworkList(string? s, ref string? error)
+    {
+        if (s is null) { error = "--ad-networks needs a list (or none)"; return null; }
+        if (s == "none") return Array.Empty<string>();
+        var list = s.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        foreach (var n in list)
+            if (!BuildSettings.AdNetworks.Contains(n)) { error = "--ad-networks: unknown network \"" + n + "\" (known: " + string.Join(", ", BuildSettings.AdNetworks) + ", or none)"; return null; }
+        return list;
     }
 
     private static string? ServerUrl(string? s, string opt, ref string? error)

@@ -21,6 +21,9 @@ public static class Launcher
         var world = new GameWorld(store, options.Dev);
         BuildSettings.PromoUrlOverride = options.PromoUrl;
         BuildSettings.GeoIpUrlOverride = options.GeoIpUrl;
+        BuildSettings.AdNetworksOverride = options.AdNetworks;
+        PlatformServices.AdMediation = new Platform.Ads.DesktopAdMediation(BuildSettings.ActiveAdNetworks);
+        PlatformServices.Banners = new Platform.Ads.DesktopBannerSdk(BuildSettings.ActiveAdNetworks.Contains("admob"));
         Application.identifier = BuildSettings.PackageId;
         if (PlatformServices.Network is Platform.Web.DesktopNetworkReachability network)
             network.LoopbackCounts = Platform.Web.DesktopNetworkReachability.IsLoopback(options.PromoUrl) || Platform.Web.DesktopNetworkReachability.IsLoopback(options.GeoIpUrl);
@@ -77,7 +80,11 @@ public static class Launcher
         PlatformServices.Purchases = new Platform.Purchases.SandboxStore(ledger);
         // A race started straight from the command line has not been through start-up and the menu:
         // it gets their first-run values where they are missing, so it plays (and sounds) like one that has.
-        if (options.Level is not null) FirstRunDefaults.WriteForDirectStart(options.Dev);
+        if (options.Level is not null)
+        {
+            FirstRunDefaults.WriteForDirectStart(options.Dev);
+            PlatformServices.AdMediation.Initialize(); // start-up would have started the ads
+        }
         var startError = StartScene(world, options);
         if (startError is not null)
         {

@@ -42,27 +42,25 @@ public sealed class SandboxStore : IPurchaseService, IStoreController, IExtensio
         _listener = listener;
         foreach (var d in builder.products) _products.Add(new Product(d));
         _readyAt = Time.realtimeSinceStartup + InitialisationDelaySeconds;
-        var clock = new GameObject("sandbox_store");
-        EngineObject.DontDestroyOnLoad(clock);
-        clock.AddComponent<SandboxStoreClock>().store = this;
+        PlatformClock.Start("sandbox_store", Tick);
     }
 
-    /// <summary>Called every frame by the store's clock object until the store has answered its start.</summary>
-    internal void Tick()
+    /// <summary>Called every frame until the store has answered its start (then false).</summary>
+    private bool Tick()
     {
-        if (_ready || _listener is null || Time.realtimeSinceStartup < _readyAt) return;
+        if (_ready || _listener is null) return false;
+        if (Time.realtimeSinceStartup < _readyAt) return true;
         _readyAt = double.MaxValue;
         if (_products.all.Count == 0)
         {
             _listener.OnInitializeFailed(InitializationFailureReason.NoProductsAvailable);
-            return;
+            return false;
         }
         _ready = true;
         _listener.OnInitialized(this, this);
         DeliverUnfinished();
+        return false;
     }
-
-    internal bool Finished => _ready || _readyAt == double.MaxValue;
 
     public void InitiatePurchase(Product product)
     {
@@ -141,18 +139,5 @@ public sealed class SandboxStore : IPurchaseService, IStoreController, IExtensio
             _listener.ProcessPurchase(new PurchaseEventArgs(product));
         }
         completed(true);
-    }
-}
-
-/// <summary>Drives the sandbox store's start-up delay from the frame loop; removes itself once the store answered.</summary>
-public sealed class SandboxStoreClock : Component
-{
-    internal SandboxStore? store;
-
-    protected override void Update()
-    {
-        if (store is null) return;
-        store.Tick();
-        if (store.Finished) Destroy(gameObject);
     }
 }

@@ -118,6 +118,15 @@ public static class BuildSettings
         "bsp",
     ];
 
+    /// <summary>The ad networks this build carries, in the mediation's order ("admob" also serves the banners).</summary>
+    [ProcessWide] public static readonly IReadOnlyList<string> AdNetworks = new[] { "admob", "velmora" };
+
+    /// <summary>The networks a run uses: <see cref="AdNetworks"/>, or those of <c>--ad-networks</c> (empty: none, no ads at all).</summary>
+    public static IReadOnlyList<string> ActiveAdNetworks => AdNetworksOverride ?? AdNetworks;
+
+    /// <summary>From <c>--ad-networks</c>.</summary>
+    public static IReadOnlyList<string>? AdNetworksOverride { get => ClassWide<ClassValues>.CurrentOrInitial.AdNetworksOverride; set => ClassWide<ClassValues>.Current.AdNetworksOverride = value; }
+
     /// <summary>From <c>--promo-url</c>: the base of both promotion servers, or null for the built-in hosts.</summary>
     public static string? PromoUrlOverride { get => ClassWide<ClassValues>.CurrentOrInitial.PromoUrlOverride; set => ClassWide<ClassValues>.Current.PromoUrlOverride = value; }
 
@@ -129,6 +138,7 @@ public static class BuildSettings
     {
         public string? PromoUrlOverride;
         public string? GeoIpUrlOverride;
+        public IReadOnlyList<string>? AdNetworksOverride;
     }
 
     public static string RegionalPromoServer => PromoUrlOverride ?? RegionalPromoHost;

@@ -18,7 +18,9 @@ public static class AdsObject
         go.AddComponent<Get_Data_From_Server>();
         go.AddComponent<Ads_Count_Analytics>();
         go.AddComponent<Purchaser>();
+        go.AddComponent<Admob_Banner>();
         sandbox_store_dialog.Create();
+        test_ads_screen.Create();
         return go;
     }
 }

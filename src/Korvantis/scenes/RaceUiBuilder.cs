@@ -107,6 +107,7 @@ public static class RaceUiBuilder
         gui.life_Content = p.Get<Image>("get_A_Life/Card/life_Content/Fill");
         gui.buy_LifeContent = p.Find("get_A_Life/Card/buy_LifeContent");
         gui.video_LifeContent = p.Find("get_A_Life/Card/video_LifeContent");
+        if (p.Get<reward_video_interface>("get_A_Life") is { } revive) revive.revive_functionality = true;
         WithPrice(p.Get<Text>("get_A_Life/Card/buy_LifeContent/pay_btn/Text"));
     }
 

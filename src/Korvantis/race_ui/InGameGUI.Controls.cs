@@ -13,7 +13,7 @@ public sealed partial class InGameGUI
     public GameObject? rate_us_check;
     public GameObject? share_us_panel;
     public GameObject? share_added_coins;
-    public GameObject? doubled_panel;
+    public GameObject? doubled_panel, double_coins_btn;
     public GameObject? notification_panel;
     public Text? double_coins_text;
 

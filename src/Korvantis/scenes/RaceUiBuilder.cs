@@ -108,6 +108,10 @@ public static class RaceUiBuilder
         gui.buy_LifeContent = p.Find("get_A_Life/Card/buy_LifeContent");
         gui.video_LifeContent = p.Find("get_A_Life/Card/video_LifeContent");
         if (p.Get<reward_video_interface>("get_A_Life") is { } revive) revive.revive_functionality = true;
+        gui.double_coins_btn = p.Find("level_success_panel/Card/double_coins_btn");
+        if (p.Get<reward_video_interface>("level_success_panel/Card/double_coins_btn") is { } doubler) doubler.is_double_coins = true;
+        gui.doubled_panel = p.Find("doubled_panel");
+        gui.double_coins_text = p.Get<Text>("doubled_panel/Card/Coins");
         WithPrice(p.Get<Text>("get_A_Life/Card/buy_LifeContent/pay_btn/Text"));
     }
 

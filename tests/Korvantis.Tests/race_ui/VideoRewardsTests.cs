@@ -1,0 +1,63 @@
+using System.Globalization;
+using System.Numerics;
+using Korvantis.Engine;
+using Korvantis.Platform;
+using Korvantis.Platform.Ads;
+
+namespace Korvantis.Tests.RaceUi;
+
+/// <summary>The race's watch-a-video rewards with the desktop's test networks.</summary>
+public sealed class VideoRewardsTests
+{
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(5.2f, true)]
+    public void The_revive_video_revives_at_the_checkpoint_only_when_watched_to_the_end(float watched, bool revived)
+    {
+        var store = Engine.Store.SavedValueStore.InMemory();
+        store.SetInt("total_coins", 500);
+        using var g = new GameFixture(store: store);
+        g.Options.Level = 2;
+        g.Start();
+        PlatformServices.AdMediation.Initialize();
+        g.RunScript("press start_the_game", "until game_starter.is_Race_Begin = true 8");
+        RaceSceneScenarioTests.FallAfterFirstCheckpoint(g);
+        var starter = g.Find<game_starter>();
+        var checkpoint = starter.recentCheckPoint!.position;
+        g.RunScript("expect InGameGUI.video_LifeContent = true", "press watch_video_pressed",
+            "expect test_ads_screen.video = true",
+            "wait " + watched.ToString(CultureInfo.InvariantCulture), "press test_ad_close", "frames 3",
+            "expect pref total_coins = 500");
+        var gui = g.Find<InGameGUI>();
+        Assert.Equal(!revived, RaceUiRig.Shown(gui.get_A_Life));
+        if (revived)
+        {
+            Assert.False(InGameGUI.is_Waiting);
+            var car = starter.Player_Car;
+            Assert.True(EngineObject.IsAlive(car), "no car after the revive");
+            Assert.True(Vector3.Distance(car!.transform.position, checkpoint) < 10f, "revived at " + car.transform.position + ", checkpoint " + checkpoint);
+        }
+        else
+        {
+            g.RunScript("until InGameGUI.level_fail_panel = true 8");
+        }
+    }
+
+    [Fact]
+    public void Doubled_coins_after_a_win_pay_the_race_coins_twice_more_and_hide_the_button()
+    {
+        using var g = new GameFixture();
+        g.Options.Level = 1;
+        g.Start();
+        PlatformServices.AdMediation.Initialize();
+        g.RunScript("press start_the_game", "until game_starter.is_Race_Begin = true 8", "drive autopilot", "until InGameGUI.level_success_panel = true 120");
+        var gui = g.Find<InGameGUI>();
+        if (((DesktopAdMediation)PlatformServices.AdMediation).Showing is not null) g.RunScript("wait 2.1", "press test_ad_close");
+        int coins = PlayerPrefs.GetInt("total_coins"), raced = gui.level_coins;
+        Assert.True(raced > 0);
+        g.RunScript("until InGameGUI.double_coins_btn = true 5", "press watch_video_pressed", "wait 5.2", "press test_ad_close", "frames 2");
+        Assert.Equal(coins + 2 * raced, PlayerPrefs.GetInt("total_coins"));
+        Assert.Equal((2 * raced).ToString(CultureInfo.InvariantCulture), gui.double_coins_text!.text);
+        Assert.False(gui.double_coins_btn!.activeSelf);
+    }
+}

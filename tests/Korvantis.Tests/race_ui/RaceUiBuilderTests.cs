@@ -137,16 +137,16 @@ public class RaceUiBuilderTests
     }
 
     [Fact]
-    public void The_watch_a_video_button_stays_hidden_and_a_click_on_it_revives_nobody()
+    public void The_watch_a_video_button_hides_without_a_video_and_a_click_on_it_alone_revives_nobody()
     {
-        using var g = Race();
+        using var g = Race(); // the ads were never started: no video is ready
         g.RunScript("call InGameGUI.get_Paid_Life", "expect InGameGUI.get_A_Life = true");
         var gui = g.Find<InGameGUI>();
         var video = gui.video_LifeContent!;
         Assert.False(video.activeSelf);
         var button = video.GetComponentInChildren<Button>(true)!;
-        Assert.Empty(button.onClick.bindings);
-        // even shown (as a video component would when a video is ready) the click alone gives no life
+        Assert.Equal("watch_video_pressed", Assert.Single(button.onClick.bindings).operation);
+        // even shown, the click only asks for a video; with none to show it gives no life
         video.SetActive(true);
         button.Click();
         g.RunScript("frames 1", "expect InGameGUI.get_A_Life = true", "expect StarterProbe.revives = 0");

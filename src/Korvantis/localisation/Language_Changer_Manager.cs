@@ -22,6 +22,12 @@ public sealed class Language_Changer_Manager : Component
     /// <summary>The language whose texts are shaped for right-to-left display.</summary>
     public const int ArabicLanguage = 5;
 
+    /// <summary>
+    /// English: the language a first start of the menu writes. A player who was never asked (no
+    /// network, so the country rule skips the question) reads it too, not whichever file is first.
+    /// </summary>
+    public const int UnchosenLanguage = 1;
+
     /// <summary>Language files in language-number order; the shipped six unless the scene sets others.</summary>
     public List<LanguageFile?> languageFiles = [.. LanguageFile.Shipped()];
 
@@ -82,7 +88,7 @@ public sealed class Language_Changer_Manager : Component
     /// <summary>Reloads the tables from the file of the saved language. Labels already shown keep their text.</summary>
     public void language_has_been_changed()
     {
-        Current_Language_Number = PlayerPrefs.GetInt(SavedKeys.Language, 0);
+        Current_Language_Number = PlayerPrefs.GetInt(SavedKeys.Language, UnchosenLanguage);
         key_text_dictionary.Clear();
         lang_dictionary.Clear();
         _shaped.Clear();
@@ -99,7 +105,7 @@ public sealed class Language_Changer_Manager : Component
     /// <summary>The text for <paramref name="key"/> in the saved language, shaped for display in Arabic.</summary>
     public string GetText(string key)
     {
-        Current_Language_Number = PlayerPrefs.GetInt(SavedKeys.Language, 0);
+        Current_Language_Number = PlayerPrefs.GetInt(SavedKeys.Language, UnchosenLanguage);
         if (key is not null && lang_dictionary.ContainsKey(Current_Language_Number)
                             && key_text_dictionary.TryGetValue(key, out var text))
         {

@@ -106,6 +106,8 @@ public class MainMenuTests
         Assert.Equal(asked, g.Store.HasKey("language_selected"));
         Assert.Equal(asked, Controller(g).languages_panel!.activeSelf);
         Assert.Equal(!asked, Controller(g).main_menu_panel!.activeSelf);
+        // a player who was never asked reads the menu in English, not in the first file's language
+        if (!asked) Assert.Equal("PLAY", GameObject.Find("play_btn")!.GetComponentInChildren<Text>()!.text);
     }
 
     [Theory]

@@ -80,7 +80,8 @@ public class CombatFrameBench
         ps.emitting = true;
         ps.spread = 180f;
         ps.gravity = new Vector3(0f, -9.8f, 0f);
-        _host.RunFor(1.5f);
+        // past the three switched-on cars' beam-in, so the frames measured are the race's steady ones
+        _host.RunFor(4f);
         if (ps.particleCount != Particles) throw new InvalidOperationException("expected " + Particles + " live particles, found " + ps.particleCount);
         int shots = GameObject.FindGameObjectsWithTag(CarWeapons.BulletTag).Length;
         if (shots != Shots) throw new InvalidOperationException("expected " + Shots + " shots in flight, found " + shots);
@@ -97,13 +98,10 @@ public class CombatFrameBench
         if (_frames > 1200) StartRace();
     }
 
-    /// <summary>Frames per measured call: one second of racing, so the figures are per frame averaged over it.</summary>
-    public const int FramesPerCall = 60;
-
-    [Benchmark(Description = "race level 10, 4 AI cars, 20 shots, 500 particles, one frame", OperationsPerInvoke = FramesPerCall)]
+    [Benchmark(Description = "race level 10, 4 AI cars, 20 shots, 500 particles, one frame")]
     public void Frame()
     {
-        for (int i = 0; i < FramesPerCall; i++) _host.Step();
-        _frames += FramesPerCall;
+        _host.Step();
+        _frames++;
     }
 }

@@ -10,7 +10,7 @@ namespace Korvantis.Tools.CrashTrials;
 /// no frame's writes are torn (a frame's values are all there or none of them).
 ///
 /// <code>
-/// dotnet run --project tools/CrashTrials -c Release -- [--scenario writes|win|all] [--trials N] [--seed S] [--game PATH]
+/// dotnet run --project tools/CrashTrials -c Release -- [--scenario writes|win|purchase|all] [--trials N] [--seed S] [--game PATH]
 /// </code>
 /// Exit 0 when every trial held, 1 when one failed (each failure is printed), 2 for a bad command line.
 /// </summary>
@@ -31,10 +31,10 @@ public static class Program
         {
             var rng = new Random(options.Seed);
             int failures = 0;
-            var scenarios = options.Scenario == "all" ? new[] { "writes", "win" } : new[] { options.Scenario };
+            var scenarios = options.Scenario == "all" ? new[] { "writes", "win", "purchase" } : new[] { options.Scenario };
             foreach (var name in scenarios)
             {
-                IScenario scenario = name == "win" ? new WinScenario() : new WritesScenario();
+                IScenario scenario = name switch { "win" => new WinScenario(), "purchase" => new PurchaseScenario(), _ => new WritesScenario() };
                 failures += Run(scenario, game, work.FullName, options.Trials, rng);
             }
             return failures == 0 ? 0 : 1;
@@ -62,7 +62,16 @@ public static class Program
             var run = GameRun.Start(game, scenario.Arguments, dir, script);
             bool killed = run.KillAfter(scenario.KillMoment(rng));
             if (killed) killedMidRun++;
-            string? fault = Check(scenario, run, dir, out string outcome);
+            string? fault = Check(scenario, run, dir, out string outcome, out var values);
+            if (fault is null && scenario.RelaunchScript() is { } again)
+            {
+                // the next start must finish what the kill interrupted
+                string relaunch = Path.Combine(work, scenario.Name + "-relaunch.txt");
+                File.WriteAllText(relaunch, again);
+                var second = GameRun.Start(game, scenario.Arguments, dir, relaunch);
+                second.WaitForExit();
+                fault = scenario.VerifyRelaunch(values, second.Printed, second.LastError);
+            }
             outcomes[outcome] = outcomes.GetValueOrDefault(outcome) + 1;
             if (fault is not null)
             {
@@ -77,9 +86,10 @@ public static class Program
         return failures;
     }
 
-    private static string? Check(IScenario scenario, GameRun run, string dir, out string outcome)
+    private static string? Check(IScenario scenario, GameRun run, string dir, out string outcome, out Dictionary<string, string> values)
     {
         outcome = "no store yet";
+        values = new Dictionary<string, string>(StringComparer.Ordinal);
         string db = Path.Combine(dir, "prefs.db");
         foreach (var f in Directory.GetFiles(dir, "prefs.db.damaged-*"))
             return "the store was moved aside: " + Path.GetFileName(f);
@@ -94,7 +104,6 @@ public static class Program
                 var result = (string?)cmd.ExecuteScalar();
                 if (result != "ok") return "integrity check: " + result;
             }
-            var values = new Dictionary<string, string>(StringComparer.Ordinal);
             using (var cmd = c.CreateCommand())
             {
                 // a store created by the kill's run may not have its table yet
@@ -103,6 +112,15 @@ public static class Program
                 cmd.CommandText = "SELECT key, COALESCE(CAST(ival AS TEXT), CAST(fval AS TEXT), sval) FROM prefs;";
                 using var r = cmd.ExecuteReader();
                 while (r.Read()) values[r.GetString(0)] = r.IsDBNull(1) ? "" : r.GetString(1);
+            }
+            using (var cmd = c.CreateCommand())
+            {
+                cmd.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' AND name = 'purchases';";
+                if (cmd.ExecuteScalar() is not null)
+                {
+                    cmd.CommandText = "SELECT COUNT(*) FROM purchases;";
+                    values[PurchaseScenario.LedgerRows] = Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "0";
+                }
             }
             outcome = scenario.Outcome(values, run.Printed);
             return scenario.Verify(values, run.Printed);
@@ -132,6 +150,10 @@ internal interface IScenario
     string? Verify(IReadOnlyDictionary<string, string> values, IReadOnlyList<string> printed);
     /// <summary>What state the kill left, for the summary.</summary>
     string Outcome(IReadOnlyDictionary<string, string> values, IReadOnlyList<string> printed);
+    /// <summary>A script for a second start on the killed store, or null when the store alone tells.</summary>
+    string? RelaunchScript() => null;
+    /// <summary>Null when the second start, from the store the kill left, printed what it must.</summary>
+    string? VerifyRelaunch(IReadOnlyDictionary<string, string> killed, IReadOnlyList<string> printed, string lastError) => null;
 }
 
 /// <summary>Kill <see cref="Seconds"/> after this many lines have been printed, or after the launch when it is negative.</summary>
@@ -264,6 +286,80 @@ internal sealed class WinScenario : IScenario
     private static long Coins(string text) => long.TryParse(text, CultureInfo.InvariantCulture, out long c) ? c : -1;
 }
 
+/// <summary>
+/// Coin packs bought through the sandbox store, one after another, killed at random moments. A purchase
+/// is written to the store's ledger before the game applies it, and the game records the last purchase
+/// it applied together with the coins it paid. After a kill the coins must match the purchases applied;
+/// a second start must then deliver every purchase in the ledger exactly once.
+/// </summary>
+internal sealed class PurchaseScenario : IScenario
+{
+    public const string LedgerRows = "(ledger rows)";
+    private const string Applied = "sandbox_purchases_applied_through";
+    private const int Purchases = 30;
+    private const string Ready = "until log contains \"OnInitialized: PASS\" 10";
+    private long _startCoins, _pack;
+    private int _lines;
+
+    public string Name => "purchase";
+    public string[] Arguments => ["--headless"];
+
+    private static string ToMenu(string first) =>
+        first + "until scene = \"main_menu\" 20\n" + Ready + "\nframes 2\n";
+
+    public string Script()
+    {
+        var s = new System.Text.StringBuilder(ToMenu("set pref language_selected 1\nframes 2\npress yes_consent 1\n"));
+        s.Append("print pref total_coins\n");
+        for (int i = 0; i < Purchases; i++)
+            s.Append("press nec_open\npress buy_coins_pack_one\npress sandbox_buy\nframes 1\nprint pref total_coins\nprint pref ").Append(Applied).Append('\n');
+        return s.ToString();
+    }
+
+    public string? RelaunchScript() => ToMenu("frames 2\n") + "print pref total_coins\nprint pref " + Applied + "\n";
+
+    public void Calibrate(GameRun finished)
+    {
+        var p = finished.Printed;
+        _lines = p.Count;
+        if (_lines != 1 + 2 * Purchases) throw new InvalidOperationException("the purchase script printed " + p.Count + " lines: " + finished.LastError);
+        _startCoins = long.Parse(p[0], CultureInfo.InvariantCulture);
+        _pack = long.Parse(p[1], CultureInfo.InvariantCulture) - _startCoins;
+        if (_pack <= 0) throw new InvalidOperationException("a purchase paid nothing");
+    }
+
+    public KillMoment KillMoment(Random rng) => new(rng.Next(1, _lines), rng.NextDouble() * 0.01);
+
+    private static long Get(IReadOnlyDictionary<string, string> v, string key) =>
+        v.TryGetValue(key, out var t) && long.TryParse(t, CultureInfo.InvariantCulture, out long n) ? n : 0;
+
+    public string? Verify(IReadOnlyDictionary<string, string> values, IReadOnlyList<string> printed)
+    {
+        if (printed.Count == 0) return null;
+        long applied = Get(values, Applied), coins = Get(values, "total_coins"), rows = Get(values, LedgerRows);
+        if (applied > rows) return "applied through purchase " + applied + " but the ledger holds " + rows;
+        if (coins != _startCoins + _pack * applied) return "coins " + coins + " do not match " + applied + " purchases applied";
+        long reported = 0;
+        for (int i = printed.Count - 1; i >= 1; i--)
+            if ((i - 1) % 2 == 1 && long.TryParse(printed[i], CultureInfo.InvariantCulture, out reported)) break;
+        if (applied < reported) return "purchase " + reported + " was reported applied but the store says " + applied;
+        return null;
+    }
+
+    public string Outcome(IReadOnlyDictionary<string, string> values, IReadOnlyList<string> printed)
+        => Get(values, LedgerRows) > Get(values, Applied) ? "bought, not yet applied (delivered at the next start)" : "every bought purchase applied";
+
+    public string? VerifyRelaunch(IReadOnlyDictionary<string, string> killed, IReadOnlyList<string> printed, string lastError)
+    {
+        long rows = Get(killed, LedgerRows);
+        if (printed.Count != 2) return "the second start printed " + printed.Count + " lines: " + lastError;
+        long coins = long.Parse(printed[0], CultureInfo.InvariantCulture), applied = long.Parse(printed[1], CultureInfo.InvariantCulture);
+        if (applied != rows || coins != _startCoins + _pack * rows)
+            return "after the second start: " + coins + " coins, applied through " + applied + "; the ledger held " + rows + " purchases";
+        return null;
+    }
+}
+
 /// <summary>One launch of the game with its printed lines (and when each came, in seconds since launch).</summary>
 internal sealed class GameRun
 {
@@ -362,13 +458,13 @@ internal sealed record Options(string Scenario, int Trials, int Seed, string? Ga
             string? next = i + 1 < args.Length ? args[i + 1] : null;
             switch (args[i])
             {
-                case "--scenario" when next is "writes" or "win" or "all": scenario = next; i++; break;
+                case "--scenario" when next is "writes" or "win" or "purchase" or "all": scenario = next; i++; break;
                 case "--trials" when int.TryParse(next, CultureInfo.InvariantCulture, out int n) && n > 0 && n <= 1_000_000: trials = n; i++; break;
                 case "--seed" when int.TryParse(next, CultureInfo.InvariantCulture, out int s): seed = s; i++; break;
                 case "--game" when next is not null: game = Path.GetFullPath(next); i++; break;
                 default:
                     Console.Error.WriteLine("crash trials: unknown or incomplete option '" + args[i] + "'");
-                    Console.Error.WriteLine("usage: CrashTrials [--scenario writes|win|all] [--trials N] [--seed S] [--game PATH]");
+                    Console.Error.WriteLine("usage: CrashTrials [--scenario writes|win|purchase|all] [--trials N] [--seed S] [--game PATH]");
                     return null;
             }
         }

@@ -85,6 +85,7 @@ public sealed class ReportedFaultTests : IDisposable
                   + string.Concat(Enumerable.Repeat("</b>", depth)) + "</Text></Language>";
         var manager = new GameObject("Language_Changer_Manager").AddComponent<Language_Changer_Manager>();
         manager.languageFiles = [LanguageFile.FromText("deep.xml", xml)];
+        PlayerPrefs.SetInt(SavedKeys.Language, 0); // the one file given is language 0
         manager.language_has_been_changed();
         Assert.Empty(manager.key_text_dictionary);
         return g.World.LogHistory.Text;

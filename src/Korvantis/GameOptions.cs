@@ -14,6 +14,8 @@ public sealed class GameOptions
     public string? Script;
     public string? Scene;
     public int? Level;
+    /// <summary>With <see cref="Level"/>: look at the level (overview, fly-through, free camera) instead of racing it.</summary>
+    public bool Preview;
     public string? Screenshot;
     public float? AtSeconds;
     public string? Platform;
@@ -41,6 +43,9 @@ public sealed class GameOptions
                                 1 with one line naming the failed step
           --scene NAME          start in scene NAME instead of "Preloading" (development)
           --level N             start race level N directly (development)
+          --preview             with --level: look at the level instead of racing it; keys 1 overview,
+                                2 fly-through (Space pauses), 3 free camera (W/A/S/D, Q/E down/up,
+                                arrow keys turn, Shift faster)
           --screenshot FILE     windowed runs: save a screenshot to FILE ...
           --at-seconds S        ... after S seconds (default 2), then quit
           --benchmark S         windowed, uncapped: with --level N the autopilot drives the race
@@ -87,6 +92,7 @@ public sealed class GameOptions
                 case "--promo-url": o.PromoUrl = ServerUrl(Next(), a, ref error); break;
                 case "--geoip-url": o.GeoIpUrl = ServerUrl(Next(), a, ref error); break;
                 case "--deliver-reminders": o.DeliverReminders = true; break;
+                case "--preview": o.Preview = true; break;
                 case "--from-notification":
                     if (long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out long id) && id > 0) o.FromNotification = id;
                     else error = "--from-notification needs a reminder number";
@@ -103,7 +109,8 @@ public sealed class GameOptions
             }
             if (error is not null) return o;
         }
-        if (o.Frames is < 0 or > MaxFrames) error = "--frames must be a whole number from 0 to " + MaxFrames;
+        if (o.Preview && o.Level is null) error = "--preview needs --level N";
+        else if (o.Frames is < 0 or > MaxFrames) error = "--frames must be a whole number from 0 to " + MaxFrames;
         else if (o.Headless && o.Screenshot is not null) error = "--screenshot needs a window; it cannot be used with --headless";
         else if (o.Benchmark is not null && (o.Headless || o.Screenshot is not null || o.Script is not null))
             error = "--benchmark measures the window on its own; it cannot be used with --headless, --screenshot or --script";

@@ -46,6 +46,7 @@ public static class Launcher
         if (options.Scene is not null) scene = options.Scene;
         if (!world.Scenes.Exists(scene)) return "no scene named \"" + scene + "\" (known: " + string.Join(", ", world.Scenes.Names) + ")";
         world.Scenes.Load(scene);
+        if (options.Preview && options.Level is not null) new GameObject("level preview").AddComponent<LevelPreview>();
         return null;
     }
 

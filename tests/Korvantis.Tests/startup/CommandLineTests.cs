@@ -21,6 +21,7 @@ public class CommandLineTests
     [InlineData("--data-dir|", "--data-dir needs a folder")]
     [InlineData("--data-dir|  ", "--data-dir needs a folder")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--preview", "--preview needs --level N")]
     public void Unusable_options_are_refused(string args, string refusal)
     {
         GameOptions.Parse(args.Split('|'), out var error);

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Korvantis.Engine;
 using Korvantis.Engine.Store;
 
@@ -12,9 +14,15 @@ namespace Korvantis.Bench.Game;
 /// file is a case; the figures to read are the median over the levels and the slowest level.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RuntimeMoniker.HostProcess, launchCount: 1, warmupCount: 2, iterationCount: 6)]
+[Config(typeof(ShortInProcess))]
 public class LevelLoadBench
 {
+    /// <summary>Ninety cases: a few iterations each, run in this process (no build of a copy per case).</summary>
+    private sealed class ShortInProcess : ManualConfig
+    {
+        public ShortInProcess() => AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithLaunchCount(1).WithWarmupCount(2).WithIterationCount(6));
+    }
+
     private GameWorld _world = null!;
     private List<Template?> _aiCars = new();
 

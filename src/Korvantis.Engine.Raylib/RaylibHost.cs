@@ -18,8 +18,8 @@ public sealed class RaylibHostOptions
     /// <summary>Wait for the display's refresh before presenting.</summary>
     public bool VSync { get; set; }
 
-    /// <summary>4× multisampling for smooth edges (costly on software GL).</summary>
-    public bool Antialiasing { get; set; } = true;
+    /// <summary>The quality preset: 4× multisampling for smooth edges at <see cref="GraphicsQuality.High"/>, and at <see cref="GraphicsQuality.Auto"/> unless OpenGL is drawn in software (there it costs about half the frame).</summary>
+    public GraphicsQuality Quality { get; set; } = GraphicsQuality.Auto;
 
     /// <summary>
     /// Advance the game by a fixed 1/target-rate per frame instead of the measured frame time
@@ -59,13 +59,18 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
         World = world;
         _options = options ?? new RaylibHostOptions();
         if (!DisplayAvailable) throw new InvalidOperationException("no display to open a window on (DISPLAY is not set)");
-        var flags = ConfigFlags.ResizableWindow;
-        if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         _vsync = _options.VSync;
-        Rl.SetConfigFlags(flags);
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
-        Rl.InitWindow(Math.Max(320, _options.Width), Math.Max(180, _options.Height), _options.Title);
+        OpenWindow(_options.Quality == GraphicsQuality.High);
+        GlRenderer = GlInfo.Renderer();
+        if (_options.Quality == GraphicsQuality.Auto && !GlInfo.IsSoftware(GlRenderer))
+        {
+            // multisampling is chosen before the window exists, the renderer is known only after
+            Rl.CloseWindow();
+            OpenWindow(true);
+        }
+        Antialiasing = _options.Quality == GraphicsQuality.High || (_options.Quality == GraphicsQuality.Auto && !GlInfo.IsSoftware(GlRenderer));
+        Log.Info("window: OpenGL renderer \"" + GlRenderer + "\", anti-aliasing " + (Antialiasing ? "4x" : "off"));
         Rl.SetWindowMinSize(320, 180);
         Rl.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (back, pause)
         ApplyFrameRate();
@@ -75,6 +80,21 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
         _processUi = () => _ui.Process(World);
         world.BeforeRender += _processUi;
     }
+
+    private void OpenWindow(bool multisample)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Math.Max(320, _options.Width), Math.Max(180, _options.Height), _options.Title);
+    }
+
+    /// <summary>The OpenGL renderer string of the window ("" when it could not be read).</summary>
+    public string GlRenderer { get; }
+
+    /// <summary>Whether the window was opened with 4× multisampling.</summary>
+    public bool Antialiasing { get; }
 
     /// <summary>
     /// Scripts run in the window get `screenshot FILE` and `window WIDTH HEIGHT` (resize, for layout

@@ -86,15 +86,18 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     public void Render(GameWorld world)
     {
         Rl.BeginDrawing();
-        Rl.ClearBackground(new RlColor(12, 20, 38, 255));
         Rlgl.DisableBackfaceCulling();
         int w = Rl.GetRenderWidth(), h = Rl.GetRenderHeight();
 
         CameraOrder.Collect(world, _cameras);
+        // a camera that clears the whole window makes the window's own clear wasted pixel work
+        if (!ScreenClearedByACamera(w, h)) Rl.ClearBackground(new RlColor(12, 20, 38, 255));
+        float now = world.Time.unscaledTime;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             if (!cam.isActiveAndEnabled) continue;
+            if (cam.targetTexture is not null && !TextureCameraDue(cam, now)) continue;
             cam.FirePreRender();
             try { DrawCamera(world, cam, w, h); }
             catch (Exception e) { Log.Error("camera " + cam.name + " failed to draw: " + e.Message); }
@@ -117,6 +120,34 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         DrawCalls = _drawCalls;
         _drawCalls = 0;
         GpuGarbage.Sweep(32);
+    }
+
+    private bool ScreenClearedByACamera(int w, int h)
+    {
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (!cam.isActiveAndEnabled || cam.targetTexture is not null) continue;
+            if (cam.clearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor)) continue;
+            var (px, py, pw, ph) = cam.PixelRect(w, h);
+            if (px <= 0 && py <= 0 && px + pw >= w && py + ph >= h) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Cameras drawing into a texture (the minimap, the showroom) are redrawn at most this often a second.</summary>
+    public const float TextureCameraRate = 30f;
+
+    private readonly Dictionary<Camera, float> _textureCameraDrawn = new(ReferenceEqualityComparer.Instance);
+
+    // A texture camera's picture is shown small or behind the UI: half the window's rate is enough
+    // and spares a whole second scene pass on every other frame.
+    private bool TextureCameraDue(Camera cam, float now)
+    {
+        if (_textureCameraDrawn.TryGetValue(cam, out float last) && now >= last && now - last < 1f / TextureCameraRate - 1e-4f) return false;
+        if (_textureCameraDrawn.Count > 64) _textureCameraDrawn.Clear(); // cameras of scenes long gone
+        _textureCameraDrawn[cam] = now;
+        return true;
     }
 
     /// <summary>A small line in the bottom-left corner, over everything, while the world has a notice.</summary>
@@ -231,7 +262,12 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             if ((cam.cullingMask & (1 << mr.gameObject.layer)) == 0) continue;
             CollectMeshRenderer(mr);
         }
+        // The engine's meshes wind the other way round from GL's default, so the faces turned away
+        // from the eye are GL's front faces.
+        Rlgl.EnableBackfaceCulling();
         DrawBatches(eye);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
         // the sky sits at the far plane and is drawn after the solid meshes, so only the pixels
         // they leave uncovered pay for it
         if (cam.clearFlags == CameraClearFlags.Skybox && settings.skybox is { } skyMat) DrawSky(skyMat, eye, cam);
@@ -388,9 +424,12 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         return p;
     }
 
-    // Renderers that share a mesh, a material and a program are drawn in one instanced call.
+    private const int CullFront = 0, CullBack = 1; // rlgl's RL_CULL_FACE_FRONT / _BACK
+
+    // Renderers that share a mesh, a material, a program and handedness are drawn in one instanced call.
     private sealed class Batch
     {
+        public bool Mirrored;
         public EMesh Mesh = null!;
         public GpuMeshes.Handle Gpu = null!;
         public EMaterial Material = null!;
@@ -401,7 +440,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         public int Count;
     }
 
-    private readonly Dictionary<(EMesh, EMaterial, GlslProgram), Batch> _batchIndex = new();
+    private readonly Dictionary<(EMesh, EMaterial, GlslProgram, bool), Batch> _batchIndex = new();
     private readonly List<Batch> _batches = new();
     private int _batchesUsed;
 
@@ -413,6 +452,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         var model = mr.transform.localToWorldMatrix;
         if (!Visible(mr.mesh!, model)) return;
         var world = Matrix4x4.Transpose(model);
+        bool mirrored = model.GetDeterminant() < 0; // a negative scale turns the winding round
         if (mats.Length == 0)
         {
             _lit.Loaded = null;
@@ -430,7 +470,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             var p = ProgramFor(m);
             // a material carrying the dissolve amount dissolves whatever its shader is called
             if (p == _lit && m.HasProperty("_DisintegrateAmount")) p = _dissolve;
-            var key = (mr.mesh!, m, p);
+            var key = (mr.mesh!, m, p, mirrored);
             if (!_batchIndex.TryGetValue(key, out var batch))
             {
                 if (_batchesUsed == _batches.Count) _batches.Add(new Batch());
@@ -439,6 +479,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
                 batch.Gpu = gpu;
                 batch.Material = m;
                 batch.Program = p;
+                batch.Mirrored = mirrored;
                 batch.Count = 0;
                 _batchIndex[key] = batch;
             }
@@ -472,10 +513,13 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             _orderKeys[i] = _batches[i].Nearest;
         }
         Array.Sort(_orderKeys, _order, 0, _batchesUsed);
+        int cullFace = -1;
         for (int i = 0; i < _batchesUsed; i++)
         {
             var b = _order[i];
             _order[i] = null!;
+            int cull = b.Mirrored ? CullBack : CullFront;
+            if (cull != cullFace) Rlgl.SetCullFace(cullFace = cull);
             if (b.Count > 1) Array.Sort(b.Distances, b.Transforms, 0, b.Count);
             if (b.Count == 1 || b.Program.InstancedVariant is null)
             {

@@ -27,6 +27,7 @@ public sealed class GameOptions
     public bool DeliverReminders;
     public long? FromNotification;
     public float? Benchmark;
+    public string? Quality;
 
     public const string Usage = """
         Korvantis — stunt driving over ramps, checkpoints and jumps.
@@ -51,6 +52,8 @@ public sealed class GameOptions
           --benchmark S         windowed, uncapped: with --level N the autopilot drives the race
                                 and S seconds after GO are measured (with --scene, S seconds
                                 after a second's settling); prints one "benchmark:" line, quits
+          --quality Q           window quality preset: low (no anti-aliasing), high, or auto
+                                (the default: anti-aliasing unless OpenGL is software)
           --platform NAME       emulate another platform's branches
           --audio-dump FILE     write the mixed game audio to a 16-bit WAV file
           --promo-url URL       base address of both promotion servers (http allowed,
@@ -101,6 +104,10 @@ public sealed class GameOptions
                 case "--level": o.Level = ParseInt(Next(), a, ref error); break;
                 case "--seconds": o.Seconds = ParseFloat(Next(), a, ref error); break;
                 case "--at-seconds": o.AtSeconds = ParseFloat(Next(), a, ref error); break;
+                case "--quality":
+                    o.Quality = Next();
+                    if (o.Quality is not ("low" or "auto" or "high")) error = "--quality needs low, auto or high";
+                    break;
                 case "--benchmark":
                     o.Benchmark = ParseFloat(Next(), a, ref error);
                     if (o.Benchmark is 0) error = "--benchmark needs more than 0 seconds";

@@ -139,7 +139,7 @@ public static class Launcher
     private static int RunWindowed(GameWorld world, GameOptions options)
     {
         bool fixedStep = options.Script is not null || options.Screenshot is not null;
-        using var host = new RaylibHost(world, new RaylibHostOptions { FixedStep = fixedStep, Uncapped = options.Benchmark is not null });
+        using var host = new RaylibHost(world, new RaylibHostOptions { FixedStep = fixedStep, Uncapped = options.Benchmark is not null, Quality = QualityPreset(options.Quality) });
         using var audio = RaylibAudioDevice.Open();
         world.Audio = audio;
         using var dump = StartAudioDump(world, options);
@@ -148,6 +148,13 @@ public static class Launcher
         sandbox_store_dialog.CancelOnQuit(); // closing the window answers an open purchase dialog
         return FinishAudioDump(dump, code);
     }
+
+    private static GraphicsQuality QualityPreset(string? name) => name switch
+    {
+        "low" => GraphicsQuality.Low,
+        "high" => GraphicsQuality.High,
+        _ => GraphicsQuality.Auto,
+    };
 
     private static int DriveWindow(RaylibHost host, GameOptions options)
     {

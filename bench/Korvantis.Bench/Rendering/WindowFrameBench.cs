@@ -75,7 +75,7 @@ public class WindowFrameBench
         Log.EchoToConsole = false;
         _world = new GameWorld();
         _world.Time.targetFrameRate = 0; // no cap: measure the frame, not the wait
-        _host = new RaylibHost(_world, new RaylibHostOptions { FixedStep = true, AssetsFolder = AssetsFolder(), Antialiasing = Environment.GetEnvironmentVariable("BENCH_MSAA") != "0" });
+        _host = new RaylibHost(_world, new RaylibHostOptions { FixedStep = true, AssetsFolder = AssetsFolder(), Quality = Environment.GetEnvironmentVariable("BENCH_MSAA") == "0" ? GraphicsQuality.Low : GraphicsQuality.High });
         _world.BeginBuild();
         if (Scene == SceneKind.Lit500FogHud) BuildScene();
         _world.EndBuild();

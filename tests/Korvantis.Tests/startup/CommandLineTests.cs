@@ -18,6 +18,7 @@ public class CommandLineTests
     [InlineData("--level|1|--benchmark", "--benchmark needs a number of seconds")]
     [InlineData("--headless|--level|1|--benchmark|5", "--benchmark measures the window on its own")]
     [InlineData("--benchmark|5|--script|a.txt", "--benchmark measures the window on its own")]
+    [InlineData("--quality|ultra", "--quality needs low, auto or high")]
     [InlineData("--data-dir|", "--data-dir needs a folder")]
     [InlineData("--data-dir|  ", "--data-dir needs a folder")]
     [InlineData("--data-dir", "--data-dir needs a folder")]

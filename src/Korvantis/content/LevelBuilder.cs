@@ -53,6 +53,8 @@ public static class LevelBuilder
         var course = Child(root, "course");
         for (int i = 0; i < level.Pieces.Count; i++)
             Piece(course, level.Pieces[i], i, materials[level.Pieces[i].Material], stripe, hazard, edge);
+        // the pieces never move: drawn as a few merged meshes per material and chunk, not one call each
+        StaticMeshMerge.Merge(course);
 
         var zones = Child(root, "zones");
         var looks = new ZoneLooks();
@@ -104,6 +106,7 @@ public static class LevelBuilder
             var props = Child(root, "props");
             var builder = new LevelProps();
             foreach (var p in level.Props) builder.Build(props, p);
+            StaticMeshMerge.Merge(props);
         }
 
         var hand = Child(root, "handovers");

@@ -91,6 +91,7 @@ public static class RaceSceneries
         var rng = new Random(1000 + env);
         var box = Mesh.CreateBox(Vector3.One);
         var cone = Mesh.CreateCylinder(1f, 1f, 7);
+        var snowy = Lit("snowy pine", Color.FromHex("#DCE6F0"));
         for (int i = 0; i < 90; i++)
         {
             // landmarks on both sides of the course corridor (the courses run along +Z near x = 0)
@@ -108,7 +109,7 @@ public static class RaceSceneries
                     else
                     {
                         Part(root, "trunk", cone, rock, new Vector3(x, GroundLevel + 2f, z), Quaternion.Identity, new Vector3(0.8f, 4f, 0.8f));
-                        Part(root, "pine", cone, env == 4 ? Lit("snowy pine", Color.FromHex("#DCE6F0")) : accent, new Vector3(x, GroundLevel + 4f + h * 0.35f, z), Quaternion.Identity, new Vector3(w * 0.35f, h * 0.7f, w * 0.35f));
+                        Part(root, "pine", cone, env == 4 ? snowy : accent, new Vector3(x, GroundLevel + 4f + h * 0.35f, z), Quaternion.Identity, new Vector3(w * 0.35f, h * 0.7f, w * 0.35f));
                     }
                     break;
                 case 2: // mesas
@@ -119,6 +120,7 @@ public static class RaceSceneries
                     break;
             }
         }
+        StaticMeshMerge.Merge(root);
         return root;
     }
 

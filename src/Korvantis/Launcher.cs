@@ -159,7 +159,12 @@ public static class Launcher
     private static int DriveWindow(RaylibHost host, GameOptions options)
     {
         var world = host.World;
-        if (options.Benchmark is float benchmarkSeconds) return BenchmarkRun.Run(host, options, benchmarkSeconds, Console.Out);
+        if (options.Benchmark is float benchmarkSeconds)
+        {
+            int measured = BenchmarkRun.Run(host, options, benchmarkSeconds, Console.Out);
+            Log.Info("benchmark: " + host.Renderer.DrawCalls + " mesh draw calls in the last frame, anti-aliasing " + (host.Antialiasing ? "4x" : "off"));
+            return measured;
+        }
         if (options.Screenshot is not null)
         {
             var error = host.RunAndScreenshot(options.Screenshot, options.AtSeconds ?? 2f);

@@ -1,6 +1,6 @@
 using Korvantis.Engine.Hosts.Raylib;
 
-namespace Korvantis.Engine.Tests.Hosts.Raylib;
+namespace Korvantis.Engine.Tests.WindowHost;
 
 public class GlInfoTests
 {

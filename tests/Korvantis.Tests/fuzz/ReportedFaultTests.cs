@@ -83,6 +83,7 @@ public sealed class ReportedFaultTests : IDisposable
     {
         var xml = "<Language ID=\"0\" LANG=\"x\"><Text key=\"PLAY\">" + string.Concat(Enumerable.Repeat("<b>", depth))
                   + string.Concat(Enumerable.Repeat("</b>", depth)) + "</Text></Language>";
+        PlayerPrefs.SetInt(SavedKeys.Language, 0);
         var manager = new GameObject("Language_Changer_Manager").AddComponent<Language_Changer_Manager>();
         manager.languageFiles = [LanguageFile.FromText("deep.xml", xml)];
         PlayerPrefs.SetInt(SavedKeys.Language, 0); // the one file given is language 0

@@ -23,12 +23,13 @@ public static class StaticMeshMerge
     public static int Merge(GameObject root, float chunkSize = DefaultChunkSize)
     {
         var found = new List<MeshRenderer>();
-        root.GetComponentsInChildren(found);
+        // a root built switched off (a scene's unused environments) is merged all the same
+        root.GetComponentsInChildren(found, includeInactive: true);
         var toRoot = Matrix4x4.Invert(root.transform.localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
         var groups = new Dictionary<(Material, int, int, int), List<(MeshRenderer R, Matrix4x4 M)>>();
         foreach (var r in found)
         {
-            if (r.gameObject == root || !r.enabled || r is SkinnedMeshRenderer || r.mesh is not { } mesh || r.sharedMaterials.Length != 1 || r.sharedMaterial is not { } mat) continue;
+            if (r.gameObject == root || !r.enabled || !ShownWithRoot(r.transform, root) || r is SkinnedMeshRenderer || r.mesh is not { } mesh || r.sharedMaterials.Length != 1 || r.sharedMaterial is not { } mat) continue;
             if (!mesh.IsValid(out _) || mesh.vertices.Length > MaxVertices) continue;
             var m = r.transform.localToWorldMatrix * toRoot;
             var centre = Vector3.Transform((mesh.boundsMin + mesh.boundsMax) * 0.5f, m);
@@ -57,6 +58,14 @@ public static class StaticMeshMerge
             }
         }
         return made;
+    }
+
+    // switched off below the root (a hidden effect) stays out: merged, it would show with the root
+    private static bool ShownWithRoot(Transform t, GameObject root)
+    {
+        for (; t is not null && t.gameObject != root; t = t.parent!)
+            if (!t.gameObject.activeSelf) return false;
+        return true;
     }
 
     private static Mesh Combine(List<(MeshRenderer R, Matrix4x4 M)> list, int start, int end, int vertexCount, string name)

@@ -40,12 +40,17 @@ public class StaticMeshMergeTests
         Piece(root, box, road, new Vector3(10, 0, 30), Vector3.One, layer: 3);          // other layer, alone
         Piece(root, box, wall, new Vector3(0, 0, 5), Vector3.One);                       // other material, alone
         Piece(root, box, road, new Vector3(500, 0, 0), Vector3.One);                     // other chunk, alone
+        var hidden = Piece(root, box, road, new Vector3(0, 0, 7), Vector3.One);          // switched off below the root: stays out
+        hidden.gameObject.SetActive(false);
         var twoMaterials = Piece(root, box, road, new Vector3(0, 0, 9), Vector3.One);
         twoMaterials.sharedMaterials = new[] { road, wall };
         var expected = new List<Vector3[]>();
         foreach (var r in new[] { a, b }) expected.AddRange(WorldTriangles(r.mesh!, r.transform.localToWorldMatrix));
 
+        root.SetActive(false); // built switched off, like a scene's unused environments
         Assert.Equal(1, StaticMeshMerge.Merge(root));
+        root.SetActive(true);
+        Assert.True(hidden.enabled);
 
         var drawn = Drawn(root);
         Assert.Equal(5, drawn.Count); // the merged one, the three loners and the two-material piece

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Korvantis.Engine.Rendering;
 
 /// <summary>
-/// Merges the still meshes under a root into a few large ones, one per material, layer and square
-/// chunk of the ground, so a course of hundreds of pieces is drawn in tens of calls and the chunks out
+/// Merges the still one-off meshes under a root into a few large ones, one per material, layer and
+/// square chunk of the ground, so a course of hundreds of pieces is drawn in tens of calls and the chunks out
 /// of view are skipped whole. The merged renderers are switched off; their objects (colliders,
 /// triggers) stay as they were. Only for objects that never move, change or hide once built.
 /// </summary>
@@ -18,7 +18,7 @@ public static class StaticMeshMerge
 
     /// <summary>
     /// Merges the enabled single-material mesh renderers under <paramref name="root"/> (not the root
-    /// itself) into children of <paramref name="root"/>. Returns how many merged meshes were made.
+    /// itself) whose mesh no other renderer there shares into children of <paramref name="root"/>. Returns how many merged meshes were made.
     /// </summary>
     public static int Merge(GameObject root, float chunkSize = DefaultChunkSize)
     {
@@ -26,9 +26,15 @@ public static class StaticMeshMerge
         // a root built switched off (a scene's unused environments) is merged all the same
         root.GetComponentsInChildren(found, includeInactive: true);
         var toRoot = Matrix4x4.Invert(root.transform.localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+        // a mesh that several renderers share is drawn instanced already: merging it per chunk would
+        // only make more calls; the one-off meshes (each piece's own box) are what merging is for
+        var uses = new Dictionary<Mesh, int>(ReferenceEqualityComparer.Instance);
+        foreach (var r in found)
+            if (r.mesh is { } m) uses[m] = uses.GetValueOrDefault(m) + 1;
         var groups = new Dictionary<(Material, int, int, int), List<(MeshRenderer R, Matrix4x4 M)>>();
         foreach (var r in found)
         {
+            if (r.mesh is { } shared && uses[shared] > 1) continue;
             if (r.gameObject == root || !r.enabled || !ShownWithRoot(r.transform, root) || r is SkinnedMeshRenderer || r.mesh is not { } mesh || r.sharedMaterials.Length != 1 || r.sharedMaterial is not { } mat) continue;
             if (!mesh.IsValid(out _) || mesh.vertices.Length > MaxVertices) continue;
             var m = r.transform.localToWorldMatrix * toRoot;

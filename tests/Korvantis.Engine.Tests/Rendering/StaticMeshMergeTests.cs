@@ -19,6 +19,21 @@ public class StaticMeshMergeTests
         return r;
     }
 
+    private static MeshRenderer OwnBox(GameObject parent, Material mat, Vector3 at, Vector3 scale, int layer = 0)
+        => Piece(parent, Mesh.CreateBox(new Vector3(2, 1, 4)), mat, at, scale, layer);
+
+    [Fact]
+    public void A_mesh_several_pieces_share_is_left_to_instancing()
+    {
+        using var w = new TestWorld();
+        var root = new GameObject("props");
+        var shared = Mesh.CreateBox(Vector3.One);
+        var mat = new Material(Shaders.Standard, "prop");
+        for (int i = 0; i < 4; i++) Piece(root, shared, mat, new Vector3(i * 3, 0, 0), Vector3.One);
+        Assert.Equal(0, StaticMeshMerge.Merge(root));
+        Assert.Equal(4, Drawn(root).Count);
+    }
+
     private static List<MeshRenderer> Drawn(GameObject root)
     {
         var all = new List<MeshRenderer>();
@@ -32,17 +47,16 @@ public class StaticMeshMergeTests
         using var w = new TestWorld();
         var root = new GameObject("course");
         root.transform.position = new Vector3(5, 1, -3); // merged meshes sit under a root that is not at the origin
-        var box = Mesh.CreateBox(new Vector3(2, 1, 4));
         var road = new Material(Shaders.Standard, "road");
         var wall = new Material(Shaders.Standard, "wall");
-        var a = Piece(root, box, road, new Vector3(0, 0, 0), Vector3.One);
-        var b = Piece(root, box, road, new Vector3(10, 0, 20), new Vector3(-1, 1, 1)); // mirrored
-        Piece(root, box, road, new Vector3(10, 0, 30), Vector3.One, layer: 3);          // other layer, alone
-        Piece(root, box, wall, new Vector3(0, 0, 5), Vector3.One);                       // other material, alone
-        Piece(root, box, road, new Vector3(500, 0, 0), Vector3.One);                     // other chunk, alone
-        var hidden = Piece(root, box, road, new Vector3(0, 0, 7), Vector3.One);          // switched off below the root: stays out
+        var a = OwnBox(root, road, new Vector3(0, 0, 0), Vector3.One);
+        var b = OwnBox(root, road, new Vector3(10, 0, 20), new Vector3(-1, 1, 1)); // mirrored
+        OwnBox(root, road, new Vector3(10, 0, 30), Vector3.One, layer: 3);          // other layer, alone
+        OwnBox(root, wall, new Vector3(0, 0, 5), Vector3.One);                       // other material, alone
+        OwnBox(root, road, new Vector3(500, 0, 0), Vector3.One);                     // other chunk, alone
+        var hidden = OwnBox(root, road, new Vector3(0, 0, 7), Vector3.One);          // switched off below the root: stays out
         hidden.gameObject.SetActive(false);
-        var twoMaterials = Piece(root, box, road, new Vector3(0, 0, 9), Vector3.One);
+        var twoMaterials = OwnBox(root, road, new Vector3(0, 0, 9), Vector3.One);
         twoMaterials.sharedMaterials = new[] { road, wall };
         var expected = new List<Vector3[]>();
         foreach (var r in new[] { a, b }) expected.AddRange(WorldTriangles(r.mesh!, r.transform.localToWorldMatrix));

@@ -59,7 +59,9 @@ public static class RaceScene
         camGo.AddComponent<ChaseCamera>();
         play_btn_Sound.AddTo(camGo);
         camGo.AddComponent<shake_Camera>().shakingCam = ShakingCamera(cam);
-        new GameObject("SlowMotion").AddComponent<SlowMotion>();
+        var slowMotion = new GameObject("SlowMotion");
+        slowMotion.AddComponent<SlowMotion>();
+        slowMotion.AddComponent<SlowMotionKey>();
 
         var miniTex = new RenderTexture(MinimapTexture, 256, 256);
         var mini = new GameObject("Minimap Camera");

@@ -39,6 +39,12 @@ public static class Program
             }
             return failures == 0 ? 0 : 1;
         }
+        catch (InvalidOperationException e)
+        {
+            // the scenario's own run, left to finish, did not go as written: the game has changed under it
+            Console.WriteLine("crash trials: " + e.Message);
+            return 1;
+        }
         finally
         {
             work.Delete(true);
@@ -401,7 +407,11 @@ internal sealed class GameRun
                 run._at.Add(run._clock.Elapsed.TotalSeconds);
             }
         };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) run.LastError = e.Data; };
+        // a failed step's line is the one worth showing, whatever the game logged after it
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null && !run.LastError.StartsWith("step failed", StringComparison.Ordinal)) run.LastError = e.Data;
+        };
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();

@@ -44,6 +44,7 @@ public static class Launcher
             AdsObject.Create(); // start-up would have made it
         }
         if (options.Scene is not null) scene = options.Scene;
+        if (scene != PreloadingScene.Name) AdsObject.Create(); // start-up would have made it
         if (!world.Scenes.Exists(scene)) return "no scene named \"" + scene + "\" (known: " + string.Join(", ", world.Scenes.Names) + ")";
         world.Scenes.Load(scene);
         if (options.Preview && options.Level is not null) new GameObject("level preview").AddComponent<LevelPreview>();

@@ -38,11 +38,26 @@ public static class RaceUiBuilder
         WireResults(p, gui);
         WirePause(p, gui);
         WireRevive(p, gui);
+        WireExtras(root, gui, p);
         new GameObject("links").AddComponent<links>();
 
         var loading = BuildLoading();
         gui.loading_obj = loading;
         return new RaceUiParts(gui, arbiter, root, p.Find("HUD"), p.Find("HUD/race_controls"), loading);
+    }
+
+    public const string ResultLinksFile = "race_result_links.json", ShareFile = "race_share.json";
+
+    // The result panels' row of links (each result panel gets its own copy) and the share offer.
+    private static void WireExtras(GameObject root, InGameGUI gui, Panel p)
+    {
+        var targets = new PanelTargets { { "gui", root } };
+        foreach (var result in new[] { "level_success_panel", "level_fail_panel" })
+            if (p.Find(result) is { } panel && PanelBuilder.Load(ResultLinksFile, panel, targets).Get<can_enable>("links_row/remove_ads_btn") is { } guard)
+                guard.is_remove_button = true;
+        var share = PanelBuilder.Load(ShareFile, root, targets);
+        gui.share_us_panel = share.Find("share_us_panel");
+        gui.share_added_coins = share.Find("share_added_coins");
     }
 
     private static void WireHud(Panel p, InGameGUI gui)

@@ -61,3 +61,25 @@ public sealed class VideoRewardsTests
         Assert.False(gui.double_coins_btn!.activeSelf);
     }
 }
+
+public sealed class RaceResultLinksTests
+{
+    [Fact]
+    public void The_fail_panel_offers_its_links_and_the_remove_ads_purchase_hides_its_button()
+    {
+        using var g = new GameFixture();
+        g.Options.Level = 2;
+        g.Start();
+        g.RunScript("press start_the_game", "until game_starter.is_Race_Begin = true 8",
+            "call InGameGUI.get_Paid_Life", "until InGameGUI.level_fail_panel = true 5.3");
+        var fail = g.Find<InGameGUI>().level_fail_panel!;
+        foreach (var op in new[] { "upgrade_button_pressed", "buy_button_pressed", "remove_ads", "open_more_games", "open_privacy_link" })
+        {
+            var button = fail.GetComponentsInChildren<Engine.UI.Button>(true).SingleOrDefault(b => b.onClick.bindings.Any(x => x.operation == op));
+            Assert.True(button is not null && button.gameObject.activeInHierarchy, op + " has no shown button on the fail panel");
+        }
+        g.RunScript("until log contains \"OnInitialized: PASS\" 3", "press remove_ads", "press sandbox_buy", "frames 1",
+            "expect pref RemoveAds = 1");
+        Assert.DoesNotContain(fail.GetComponentsInChildren<Engine.UI.Button>(false), b => b.onClick.bindings.Any(x => x.operation == "remove_ads"));
+    }
+}

@@ -14,7 +14,7 @@ public sealed class test_ads_screen : Component
 {
     public const string PanelFile = "test_ads.json";
 
-    public GameObject? interstitial, video, interstitial_close, bottom_banner, top_banner, native_banner;
+    public GameObject? interstitial, video, interstitial_close, interstitial_wait, bottom_banner, top_banner, native_banner;
     public Text? interstitial_network, video_network, countdown;
 
     private DesktopAdMediation? _mediation;
@@ -33,6 +33,7 @@ public sealed class test_ads_screen : Component
         var panel = PanelBuilder.Load(PanelFile, canvas, new PanelTargets { { "ads", canvas } });
         self.interstitial = panel.Find("interstitial");
         self.interstitial_close = panel.Find("interstitial/close_btn");
+        self.interstitial_wait = panel.Find("interstitial/Wait");
         self.interstitial_network = panel.Get<Text>("interstitial/Network");
         self.video = panel.Find("video");
         self.video_network = panel.Get<Text>("video/Network");
@@ -58,6 +59,7 @@ public sealed class test_ads_screen : Component
         {
             if (interstitial_network is not null) interstitial_network.text = network;
             Panels.Hide(interstitial_close);
+            Panels.Show(interstitial_wait);
             Panels.Show(interstitial);
         }
         else
@@ -83,7 +85,11 @@ public sealed class test_ads_screen : Component
         {
             if (ad.Kind == TestAdKind.Interstitial)
             {
-                if (_mediation.CanClose && EngineObject.IsAlive(interstitial_close) && !interstitial_close!.activeSelf) interstitial_close.SetActive(true);
+                if (_mediation.CanClose && EngineObject.IsAlive(interstitial_close) && !interstitial_close!.activeSelf)
+                {
+                    interstitial_close.SetActive(true);
+                    Panels.Hide(interstitial_wait);
+                }
             }
             else
             {

@@ -154,7 +154,7 @@ public class LevelsAndShopsTests
     public void The_coin_shop_sends_its_requests_with_itself_as_callback_and_hides_bought_unlocks()
     {
         using var g = Menu(f => f.Store.SetInt("unlock_cars_btn", 1));
-        var ads = new GameObject("ads", g.World) { tag = "ads_obj" };
+        var ads = GameObject.FindWithTag("ads_obj")!; // made at the start of the run, as after start-up
         var rec = ads.AddComponent<PurchaseRecorder>();
         g.RunScript("press nec_open", "frames 1");
         var shop = Controller(g).nec_panel!.GetComponent<nec_selection>()!;

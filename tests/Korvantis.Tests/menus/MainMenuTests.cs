@@ -364,7 +364,7 @@ public class MainMenuTests
     public void Purchase_requests_go_to_the_ads_object_and_close_their_popup()
     {
         using var g = Menu();
-        var ads = new GameObject("ads", g.World) { tag = "ads_obj" };
+        var ads = GameObject.FindWithTag("ads_obj")!; // made at the start of the run, as after start-up
         var rec = ads.AddComponent<PurchaseRecorder>();
         Controller(g).special_coins_pack_offer!.SetActive(true);
         g.RunScript("press buy_special_coins_offer_pack", "press remove_adds");
@@ -376,6 +376,8 @@ public class MainMenuTests
     public void Without_an_ads_object_purchase_requests_are_skipped()
     {
         using var g = Menu();
+        EngineObject.Destroy(GameObject.FindWithTag("ads_obj")!);
+        g.Host.RunFrames(1);
         Controller(g).levels_unlock_offer!.SetActive(true);
         g.RunScript("call main_menu_1.unlock_levels", "press nec_open", "press unlock_cars");
         Assert.False(Controller(g).levels_unlock_offer!.activeSelf);

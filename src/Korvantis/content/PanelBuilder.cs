@@ -177,7 +177,13 @@ public static class PanelBuilder
             if (look.Raycast is { } rc) image.raycastTarget = rc;
             if (n.Sprite is not null) image.sprite = n.Sprite;
         }
-        foreach (var t in n.Components) go.AddComponent((Component)Activator.CreateInstance(t)!);
+        for (int i = 0; i < n.Components.Count; i++)
+        {
+            var c = (Component)Activator.CreateInstance(n.Components[i])!;
+            if (i < n.ComponentFields.Count)
+                foreach (var f in n.ComponentFields[i]) f.Field.SetValue(c, f.Value); // curves never change once made, so copies share them
+            go.AddComponent(c);
+        }
         foreach (var child in n.Children) Node(child, go, byPath);
         if (n.Kind == PanelKind.Scroll && n.Content is not null)
             go.GetComponent<ScrollRect>()!.content = byPath[n.Path + "/" + n.Content].GetComponent<RectTransform>();

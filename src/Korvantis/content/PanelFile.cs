@@ -174,6 +174,7 @@ public static class PanelFile
                         : o["on"] is { } on && PanelJson.Bool(on, _file, path, "on") ? 1f : min;
 
             var children = o["children"] is { } ch ? Nodes(PanelJson.Array(ch, _file, path, "children"), path, depth + 1) : [];
+            var components = o["components"] is { } cs ? Components(PanelJson.Array(cs, _file, path, "components"), path) : (Types: new List<Type>(), Fields: new List<IReadOnlyList<PanelField>>());
             string? content = o["content"] is { } cn ? PanelJson.String(cn, _file, path, "content") : null;
             if (content is not null && !children.Exists(c => c.Name == content))
                 throw Fail(path, "content: \"" + content + "\" is not a child of this scroll area");
@@ -202,7 +203,8 @@ public static class PanelFile
                 Horizontal = o["horizontal"] is not { } ho || PanelJson.Bool(ho, _file, path, "horizontal"),
                 Vertical = o["vertical"] is { } ve && PanelJson.Bool(ve, _file, path, "vertical"),
                 Content = content,
-                Components = o["components"] is { } cs ? Components(PanelJson.Array(cs, _file, path, "components"), path) : [],
+                Components = components.Types,
+                ComponentFields = components.Fields,
                 Bindings = o["bindings"] is { } bs ? Bindings(PanelJson.Array(bs, _file, path, "bindings"), path, kind) : [],
                 Children = children,
             };
@@ -220,16 +222,25 @@ public static class PanelFile
             return kind.ToString();
         }
 
-        private List<Type> Components(JsonArray list, string path)
+        private (List<Type> Types, List<IReadOnlyList<PanelField>> Fields) Components(JsonArray list, string path)
         {
             var types = new List<Type>(list.Count);
+            var fields = new List<IReadOnlyList<PanelField>>(list.Count);
             for (int i = 0; i < list.Count; i++)
             {
                 string field = "components[" + i + "]";
-                string name = PanelJson.String(list[i], _file, path, field);
-                types.Add(PanelComponents.Find(name) ?? throw Fail(path, field + ": \"" + name + "\" is not a component of the game"));
+                // a class name, or { "type": NAME, FIELD: VALUE, ... } setting the component's own fields
+                var entry = list[i] as JsonObject;
+                string name = PanelJson.String(entry is null ? list[i] : entry["type"], _file, path, entry is null ? field : field + ".type");
+                var type = PanelComponents.Find(name) ?? throw Fail(path, field + ": \"" + name + "\" is not a component of the game");
+                types.Add(type);
+                var set = new List<PanelField>();
+                if (entry is not null)
+                    foreach (var (key, value) in entry)
+                        if (key != "type") set.Add(PanelComponents.Setting(type, key, value, _file, path, field + "." + key));
+                fields.Add(set);
             }
-            return types;
+            return (types, fields);
         }
 
         [ProcessWide] private static readonly Dictionary<PanelKind, string[]> Events = new()

@@ -84,6 +84,8 @@ public sealed class PanelNode
     /// <summary>For a scroll area: the child that scrolls.</summary>
     public string? Content { get; init; }
     public IReadOnlyList<Type> Components { get; init; } = [];
+    /// <summary>For each of <see cref="Components"/>, the field values the file sets on it.</summary>
+    public IReadOnlyList<IReadOnlyList<PanelField>> ComponentFields { get; init; } = [];
     public IReadOnlyList<PanelBinding> Bindings { get; init; } = [];
     public IReadOnlyList<PanelNode> Children { get; init; } = [];
 }
@@ -124,3 +126,6 @@ public sealed class PanelTargets : System.Collections.IEnumerable
 
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _byName.GetEnumerator();
 }
+
+/// <summary>A value a panel file sets on a public field of a component it names.</summary>
+public sealed record PanelField(System.Reflection.FieldInfo Field, object Value);

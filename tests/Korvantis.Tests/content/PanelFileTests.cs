@@ -130,6 +130,11 @@ public sealed class PanelFileTests : IDisposable
         { Edit(o => CardChild(o, 1)["positon"] = new JsonArray(0, 0)), "dialog/Card/Body", "unknown field \"positon\"" },
         { Edit(o => CardChild(o, 1).Remove("size")), "dialog/Card/Body", "size: missing" },
         { Edit(o => Dialog(o)["components"] = new JsonArray("Rigidbody")), "dialog", "components[0]: \"Rigidbody\" is not a component of the game" },
+        { Edit(o => Dialog(o)["components"] = new JsonArray(new JsonObject { ["type"] = "popup_scaling", ["sped"] = 2 })), "dialog", "components[0].sped: popup_scaling has no field \"sped\"" },
+        { Edit(o => Dialog(o)["components"] = new JsonArray(new JsonObject { ["type"] = "popup_scaling", ["speed"] = "fast" })), "dialog", "components[0].speed: must be a number" },
+        { Edit(o => Dialog(o)["components"] = new JsonArray(new JsonObject { ["type"] = "popup_scaling", ["curve"] = "bouncy" })), "dialog", "unknown components[0].curve \"bouncy\"" },
+        { Edit(o => Dialog(o)["components"] = new JsonArray(new JsonObject { ["type"] = "curveMove", ["next_obj"] = new JsonArray() })), "dialog", "curveMove.next_obj is set by the scene" },
+        { Edit(o => Dialog(o)["components"] = new JsonArray(new JsonObject { ["speed"] = 2 })), "dialog", "components[0].type: must be text" },
         { new string(' ', PanelJson.MaxFileChars + 1), "(file)", "the limit is" },
         { Edit(o => CardChild(o, 2)["bindings"]![0]!["argument"] = "node:dialog/Crad"), "dialog/Card/ok_btn", "bindings[1].argument: no node \"dialog/Crad\" in this file" },
         { Edit(o => CardChild(o, 2)["bindings"]![0]!["argument"] = "node:dialog"), "dialog/Card/ok_btn", "bindings[1].argument: a node does not fit its Int32 parameter" },
@@ -153,6 +158,19 @@ public sealed class PanelFileTests : IDisposable
         // only the good file's two top-level nodes were built
         Assert.True(other.Loaded);
         Assert.Equal(["dialog", "hud"], canvas.transform.children.Select(c => c.gameObject.name));
+    }
+
+    [Fact]
+    public void A_component_entry_may_set_the_components_own_fields()
+    {
+        var (_, _, targets) = Scene();
+        var json = Edit(o => Dialog(o)["components"] = new JsonArray(
+            "call_on_show",
+            new JsonObject { ["type"] = "curveMove", ["quickSlideDistance"] = new JsonArray(0, 300), ["speed"] = 2.5, ["effect_completed_msg"] = true, ["curve"] = "linear" }));
+        var panel = PanelBuilder.Load(json, "moving.json", Ui.Canvas("Canvas"), targets, Library);
+        var move = panel.Get<curveMove>("dialog")!;
+        Assert.Equal((new System.Numerics.Vector3(0, 300, 0), 2.5f, true, 0.25f), (move.quickSlideDistance, move.speed, move.effect_completed_msg, move.curve!.Evaluate(0.25f)));
+        Assert.NotNull(panel.Get<call_on_show>("dialog"));
     }
 
     // A price button that names its price label and the popup it closes; copies of it are made from data.

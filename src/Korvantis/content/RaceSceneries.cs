@@ -121,6 +121,8 @@ public static class RaceSceneries
             }
         }
         StaticMeshMerge.Merge(root);
+        // added after the merge: the moving parts must stay objects of their own
+        SceneryMotion.Add(root, env, l, rock, accent);
         return root;
     }
 

@@ -80,15 +80,6 @@ public sealed class ui_float : Component
     }
 }
 
-/// <summary>Turns its object steadily about the vertical axis (the showroom's turntable).</summary>
-public sealed class turntable : Component
-{
-    public float degreesPerSecond = 18f;
-
-    protected override void Update()
-        => transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Time.unscaledTime * degreesPerSecond * MathUtil.Deg2Rad);
-}
-
 /// <summary>
 /// The popup shown when coins do not suffice: back to the panel it was opened over, or on to the
 /// coin shop. The showroom's car returns when it closes.

@@ -105,11 +105,12 @@ public static class MainMenuScene
         var disc = Part(stage, "turntable", Mesh.CreateCylinder(4.2f, 0.26f, 48), Color.FromHex("#233753"), new Vector3(0, 0.05f, 0));
         disc.GetComponent<MeshRenderer>()!.sharedMaterial!.SetFloat("_Glossiness", 0.7f);
         Part(stage, "back wall", Mesh.CreateBox(new Vector3(40, 14, 0.4f)), Color.FromHex("#0E1726"), new Vector3(0, 6, 12));
+        ShowroomMotion(stage);
 
         var cars = new GameObject("selection_cars") { tag = "selection_cars" };
         cars.transform.SetParent(stage.transform, false);
         cars.transform.localPosition = new Vector3(0, 0.18f, 0);
-        cars.AddComponent<turntable>();
+        cars.AddComponent<rotate>().speed = 0.3f; // 18 degrees a second
         var env = cars.AddComponent<characer_selection_env>();
         env.characters = new GameObject?[CarModels.Count + 1];
         for (int n = 1; n <= CarModels.Count; n++)
@@ -185,6 +186,22 @@ public static class MainMenuScene
         sun.AddComponent<Light>().intensity = 1.15f;
         RenderSettings.ambientLight = new Color(0.4f, 0.45f, 0.56f);
         RenderSettings.fog = false;
+    }
+
+    /// <summary>The showroom's moving dressing: a chevron strip running along the back wall and two turning light rigs.</summary>
+    private static void ShowroomMotion(GameObject stage)
+    {
+        var stripMat = new Material(Shaders.Unlit, "chevron strip") { color = Color.white, mainTexture = SceneryTextures.Chevrons(Color.FromHex("#0E1726"), Color.FromHex("#FF7A1A")) };
+        stripMat.mainTextureScale = new Vector2(12, 1);
+        var strip = MeshParts.Part(stage.transform, "chevron strip", Mesh.CreateBox(new Vector3(40, 0.8f, 0.1f)), stripMat, new Vector3(0, 2.2f, 11.7f));
+        var run = strip.AddComponent<UVScroller_C>();
+        run.MainoffsetX = -1f;
+        run.scrollSpeed = 0.25f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var rig = MeshParts.Part(stage.transform, "light rig", Mesh.CreateBox(new Vector3(2.4f, 0.25f, 0.25f)), Color.FromHex("#FFD166"), new Vector3(side * 9f, 9f, 10f));
+            rig.AddComponent<rotate>().speed = side * 0.5f; // 30 degrees a second, the two turning opposite ways
+        }
     }
 
     private static GameObject Part(GameObject parent, string name, Mesh mesh, Color color, Vector3 localPosition)

@@ -29,7 +29,7 @@ public static class PreloadingScene
         MeshParts.Part(null, "turntable", Mesh.CreateCylinder(3.15f, 0.22f, 48), Color.FromHex("#233753"), new Vector3(0, 0.01f, 0));
         var spinner = new GameObject("showcase car");
         spinner.transform.position = new Vector3(0, 0.12f, 0);
-        spinner.AddComponent<turntable>().degreesPerSecond = 24f;
+        spinner.AddComponent<rotate>().speed = 0.4f; // 24 degrees a second
         CarModels.Build(1, spinner.transform, "start-up car");
     }
 

@@ -43,7 +43,7 @@ public static class UiWalker
         {
             var size = sorted[i].size;
             var root = new UiRect(0, 0, size.X, size.Y);
-            Node(sorted[i].gameObject, root, Vector2.Zero, root, visitor, true);
+            Node(sorted[i].gameObject, root, Vector2.Zero, Vector2.One, Vector2.Zero, root, visitor, true);
         }
         found.Clear();
         sorted.Clear();
@@ -56,22 +56,32 @@ public static class UiWalker
         return false;
     }
 
-    private static void Node(GameObject go, UiRect parentRect, Vector2 shift, UiRect clip, IUiVisitor visitor, bool isRoot)
+    // A node is laid out in its parent's unscaled space; origin + scale × point maps that space to the
+    // canvas, so a scaled node (a popup growing in) scales its whole subtree about its pivot.
+    private static void Node(GameObject go, UiRect parentRect, Vector2 origin, Vector2 scale, Vector2 shift, UiRect clip, IUiVisitor visitor, bool isRoot)
     {
         if (!go.activeInHierarchy) return;
         var rect = parentRect;
         if (!isRoot && go.GetComponent<RectTransform>() is { } rt)
         {
-            rect = Scaled(rt, rt.RectIn(parentRect), go.transform.localScale);
+            rect = rt.RectIn(parentRect);
+            var s = go.transform.localScale;
+            if (s.X != 1f || s.Y != 1f)
+            {
+                var pivot = new Vector2(rect.x + rect.width * rt.pivot.X, rect.y + rect.height * rt.pivot.Y);
+                var own = scale * new Vector2(s.X, s.Y);
+                origin += scale * pivot - own * pivot;
+                scale = own;
+            }
         }
-        var shown = new UiRect(rect.x + shift.X, rect.y + shift.Y, rect.width, rect.height);
+        var shown = new UiRect(origin.X + scale.X * rect.x + shift.X, origin.Y + scale.Y * rect.y + shift.Y, rect.width * scale.X, rect.height * scale.Y);
         var comps = go.components;
         ScrollRect? scroll = null;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.enabled) continue;
-            if (c is ScrollRect s) scroll = s;
+            if (c is ScrollRect sr) scroll = sr;
             if (c is Graphic or Selectable) visitor.Visit(c, shown, clip);
         }
         var innerClip = clip;
@@ -88,16 +98,9 @@ public static class UiWalker
             var child = children[i].gameObject;
             var childShift = contentShift;
             if (content is not null && content.gameObject == child)
-                childShift += ScrollOffset(scroll!, rect, content.RectIn(rect));
-            Node(child, rect, childShift, innerClip, visitor, false);
+                childShift += scale * ScrollOffset(scroll!, rect, content.RectIn(rect));
+            Node(child, rect, origin, scale, childShift, innerClip, visitor, false);
         }
-    }
-
-    private static UiRect Scaled(RectTransform rt, UiRect r, Vector3 s)
-    {
-        if (s.X == 1f && s.Y == 1f) return r;
-        float px = r.x + r.width * rt.pivot.X, py = r.y + r.height * rt.pivot.Y;
-        return new UiRect(px - (px - r.x) * s.X, py - (py - r.y) * s.Y, r.width * s.X, r.height * s.Y);
     }
 
     /// <summary>

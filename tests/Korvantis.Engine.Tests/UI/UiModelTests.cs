@@ -95,6 +95,42 @@ public class UiModelTests
         Assert.Equal(1f, rec.F);
     }
 
+    private sealed class Rects : IUiVisitor
+    {
+        public readonly Dictionary<string, UiRect> Shown = new();
+        public void Visit(Component c, UiRect rect, UiRect clip) => Shown[c.gameObject.name] = rect;
+    }
+
+    [Fact]
+    public void A_scaled_node_scales_its_whole_subtree_about_its_pivot()
+    {
+        using var t = new TestWorld();
+        var (canvas, _) = MakeCanvas();
+        var card = Child(canvas, "card");
+        card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
+        card.AddComponent<Image>();
+        var button = Child(card, "button");
+        button.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(20, 20), new Vector2(100, 40));
+        button.AddComponent<Image>();
+        var icon = Child(button, "icon");
+        icon.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, 20));
+        icon.AddComponent<Image>();
+        icon.transform.localScale = new Vector3(2, 2, 1);
+
+        var full = new Rects();
+        UiWalker.Walk(t.World, full);
+        Assert.Equal(new UiRect(440, 260, 400, 200), full.Shown["card"]);
+        Assert.Equal(new UiRect(460, 280, 100, 40), full.Shown["button"]);
+        Assert.Equal(new UiRect(490, 280, 40, 40), full.Shown["icon"]);
+
+        card.transform.localScale = new Vector3(0.5f, 0.5f, 1); // half way through growing in
+        var half = new Rects();
+        UiWalker.Walk(t.World, half);
+        Assert.Equal(new UiRect(540, 310, 200, 100), half.Shown["card"]);
+        Assert.Equal(new UiRect(550, 320, 50, 20), half.Shown["button"]);   // sized and placed within the card
+        Assert.Equal(new UiRect(565, 320, 20, 20), half.Shown["icon"]);     // its own scale on top
+    }
+
     private sealed class Sink : Component
     {
         public int Value = -1;

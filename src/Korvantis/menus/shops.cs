@@ -181,7 +181,14 @@ public sealed class store_selection : Component
     }
 
     public void button_item_clicked(int index) { }
-    public void open_store_panel_no(int index) { }
+
+    /// <summary>The tab pages of the store; a tab shows its page and hides the others.</summary>
+    public GameObject?[] tab_pages = Array.Empty<GameObject?>();
+
+    public void open_store_panel_no(int index)
+    {
+        for (int i = 0; i < tab_pages.Length; i++) Panels.Set(tab_pages[i], i == index);
+    }
 }
 
 /// <summary>The price and pack size of one item button.</summary>

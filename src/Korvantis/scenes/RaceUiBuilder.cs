@@ -46,7 +46,31 @@ public static class RaceUiBuilder
         return new RaceUiParts(gui, arbiter, root, p.Find("HUD"), p.Find("HUD/race_controls"), loading);
     }
 
-    public const string ResultLinksFile = "race_result_links.json", ShareFile = "race_share.json";
+    public const string ResultLinksFile = "race_result_links.json", ShareFile = "race_share.json", StoreFile = "race_store.json";
+
+    // The item store on the result's STORE button; its item packs come from the menu's price list.
+    private static void WireStore(GameObject root, InGameGUI gui)
+    {
+        var holder = new GameObject("store_holder");
+        holder.transform.SetParent(root.transform, false);
+        holder.AddComponent<RectTransform>().Stretch();
+        var p = PanelBuilder.Load(StoreFile, holder, new PanelTargets());
+        if (p.Get<store_selection>("store_panel") is not { } store) return;
+        gui.store_panel = store.gameObject;
+        store.gameObject.tag = "store";
+        store.nec_panel = gui.Nec_Panel;
+        store.tab_pages = new[] { p.Find("store_panel/Card/medic_page"), p.Find("store_panel/Card/strike_page") };
+        string[] buttons = { "medic_page/small", "medic_page/big", "strike_page/small", "strike_page/big" };
+        for (int i = 0; i < buttons.Length && i < MenuPrices.ItemPacks.Length; i++)
+            if (p.Get<purchase_meta>("store_panel/Card/" + buttons[i]) is { } meta)
+            {
+                meta.number_of_items = MenuPrices.ItemPacks[i].Items;
+                meta.price = MenuPrices.ItemPacks[i].Price;
+                if (p.Get<Text>("store_panel/Card/" + buttons[i] + "/Text") is { } caption)
+                    caption.text = MenuPrices.ItemPacks[i].Items.ToString(CultureInfo.InvariantCulture) + " " + MenuPrices.ItemPacks[i].Label + " • " + MenuPrices.ItemPacks[i].Price.ToString(CultureInfo.InvariantCulture);
+            }
+        if (EngineObject.FindObjectOfType<store_item_controller>() is null) new GameObject("store_item_controller").AddComponent<store_item_controller>();
+    }
 
     // The result panels' row of links (each result panel gets its own copy) and the share offer.
     private static void WireExtras(GameObject root, InGameGUI gui, Panel p)
@@ -55,6 +79,7 @@ public static class RaceUiBuilder
         foreach (var result in new[] { "level_success_panel", "level_fail_panel" })
             if (p.Find(result) is { } panel && PanelBuilder.Load(ResultLinksFile, panel, targets).Get<can_enable>("links_row/remove_ads_btn") is { } guard)
                 guard.is_remove_button = true;
+        WireStore(root, gui);
         var share = PanelBuilder.Load(ShareFile, root, targets);
         gui.share_us_panel = share.Find("share_us_panel");
         gui.share_added_coins = share.Find("share_added_coins");

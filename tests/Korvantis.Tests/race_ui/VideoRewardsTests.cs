@@ -83,3 +83,31 @@ public sealed class RaceResultLinksTests
         Assert.DoesNotContain(fail.GetComponentsInChildren<Engine.UI.Button>(false), b => b.onClick.bindings.Any(x => x.operation == "remove_ads"));
     }
 }
+
+public sealed class RaceItemStoreTests
+{
+    [Fact]
+    public void The_store_button_opens_the_item_store_whose_tabs_and_item_buttons_sell_for_coins()
+    {
+        var store = Engine.Store.SavedValueStore.InMemory();
+        store.SetInt("total_coins", 500);
+        using var g = new GameFixture(store: store);
+        g.Options.Level = 2;
+        g.Start();
+        g.RunScript("press start_the_game", "until game_starter.is_Race_Begin = true 8",
+            "call InGameGUI.get_Paid_Life", "until InGameGUI.level_fail_panel = true 5.3",
+            "press buy_button_pressed", "expect InGameGUI.store_panel = true",
+            "press open_store_panel_no 1", "frames 1");
+        var panel = g.Find<InGameGUI>().store_panel!;
+        Engine.UI.Button Item(string page, string name) => panel.transform.Find("Card/" + page + "/" + name)!.gameObject.GetComponent<Engine.UI.Button>()!;
+        Assert.False(panel.transform.Find("Card/medic_page")!.gameObject.activeSelf);
+        int strikes = PlayerPrefs.GetInt("air_strike_count");
+        Item("strike_page", "small").Click();
+        Assert.Equal(0, PlayerPrefs.GetInt("total_coins"));
+        Assert.Equal(strikes + MenuPrices.ItemPacks[2].Items, PlayerPrefs.GetInt("air_strike_count"));
+        Item("strike_page", "big").Click(); // too dear now: the coin shop instead
+        Assert.Equal(strikes + MenuPrices.ItemPacks[2].Items, PlayerPrefs.GetInt("air_strike_count"));
+        Assert.True(g.Find<InGameGUI>().Nec_Panel!.activeSelf);
+        Assert.False(panel.activeSelf);
+    }
+}

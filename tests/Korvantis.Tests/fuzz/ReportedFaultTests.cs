@@ -83,10 +83,9 @@ public sealed class ReportedFaultTests : IDisposable
     {
         var xml = "<Language ID=\"0\" LANG=\"x\"><Text key=\"PLAY\">" + string.Concat(Enumerable.Repeat("<b>", depth))
                   + string.Concat(Enumerable.Repeat("</b>", depth)) + "</Text></Language>";
-        PlayerPrefs.SetInt(SavedKeys.Language, 0);
+        PlayerPrefs.SetInt(SavedKeys.Language, 0); // the one file given is language 0
         var manager = new GameObject("Language_Changer_Manager").AddComponent<Language_Changer_Manager>();
         manager.languageFiles = [LanguageFile.FromText("deep.xml", xml)];
-        PlayerPrefs.SetInt(SavedKeys.Language, 0); // the one file given is language 0
         manager.language_has_been_changed();
         Assert.Empty(manager.key_text_dictionary);
         return g.World.LogHistory.Text;

@@ -163,7 +163,7 @@ public static class Launcher
         if (options.Benchmark is float benchmarkSeconds)
         {
             int measured = BenchmarkRun.Run(host, options, benchmarkSeconds, Console.Out);
-            Log.Info("benchmark: " + host.Renderer.DrawCalls + " mesh draw calls in the last frame, anti-aliasing " + (host.Antialiasing ? "4x" : "off"));
+            Log.Info("window: " + host.Renderer.DrawCalls + " mesh draw calls in the benchmark's last frame, anti-aliasing " + (host.Antialiasing ? "4x" : "off"));
             return measured;
         }
         if (options.Screenshot is not null)

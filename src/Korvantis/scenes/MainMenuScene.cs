@@ -77,6 +77,7 @@ public static class MainMenuScene
         var offers = BuildOffers(canvas, menuTarget, menu);
         // the strip sits on the left, under the offer, clear of the bottom row of buttons
         PromotionPanels.Load(canvas, (Ui.BottomLeft, new System.Numerics.Vector2(40, -112)), main.Find("main_menu_panel"));
+        var strip = canvas.GetComponentInChildren<custom_banner_timer>(true);
         var popups = PanelBuilder.Load(PopupsFile, canvas, menuTarget);
 
         menu.main_menu_panel = main.Find("main_menu_panel");
@@ -89,6 +90,7 @@ public static class MainMenuScene
         WireSettings(settings, menu);
         WireShops(shops, menuTarget, menu, showroom, garage);
         WirePopups(popups, menuTarget, menu, shops.Find("header"));
+        WirePromotion(main, popups, strip);
         menu.sound_objs = new GameObject?[] { cameraGo, music };
     }
 
@@ -236,6 +238,51 @@ public static class MainMenuScene
         menu.anim = anim.ToArray();
         // leaving the panel switches the decorations off; coming back brings them back
         main.Get<show_with_panel>("main_menu_panel")!.targets = menu.anim;
+    }
+
+    // ------------------------------------------------------------------ cross-promotion
+
+    private static readonly string[] PromotedOnMainPanel = { "native_icon", "top_new_games_btn", "more_games_panel_btn" };
+
+    private static void WirePromotion(Panel main, Panel popups, custom_banner_timer? strip)
+    {
+        if (!main.Loaded) return;
+        if (main.Get<BannerHandlerScript>("main_menu_panel") is { } handler) handler.banner_script = strip;
+        // our own games need no release date; the country rule and the no-ads purchase still hide them
+        foreach (var path in PromotedOnMainPanel) main.Get<can_enable>("main_menu_panel/" + path)!.can_show_without_date = true;
+        main.Get<can_enable>("main_menu_panel/bottom_row/remove_ads_btn")!.is_remove_button = true;
+
+        var icon = main.Get<native_icon_ad>("main_menu_panel/native_icon")!;
+        icon.icon = main.Get<RawImage>("main_menu_panel/native_icon/icon");
+        icon.game_name = main.Get<Text>("main_menu_panel/native_icon/game_name");
+        PromotionPanels.FillBuiltInGames(icon.game_images, icon.game_names, icon.games_links);
+
+        var statics = main.Get<custom_banner>("static_banners")!;
+        for (int i = 1; i <= custom_banner_timer.Games; i++)
+        {
+            PromotionPanels.ShowBuiltInGame(main, "static_banners/banner_" + i, i);
+            statics.banners.Add(main.Find("static_banners/banner_" + i));
+        }
+
+        if (!popups.Loaded) return;
+        var panel = popups.Find("more_games_panel");
+        main.Get<panel_link>("main_menu_panel/more_games_panel_btn")!.show = new[] { panel };
+        popups.Get<panel_link>("more_games_panel/card/close_btn")!.hide = new[] { panel };
+        var pages = popups.Get<more_games>("more_games_panel/card/pages")!;
+        for (int page = 1; page <= 3; page++)
+        {
+            string path = "more_games_panel/card/pages/page_" + page;
+            pages.games_panels.Add(popups.Find(path));
+            int first = page * 2 - 1, second = page * 2 > custom_banner_timer.Games ? 1 : page * 2;
+            PromotionPanels.ShowBuiltInGame(popups, path + "/game_" + first, first);
+            PromotionPanels.ShowBuiltInGame(popups, path + "/game_" + second, second);
+        }
+        var featured = popups.Get<custom_ad_panel>("more_games_panel/card/featured")!;
+        for (int i = 1; i <= custom_banner_timer.Games; i++)
+        {
+            PromotionPanels.ShowBuiltInGame(popups, "more_games_panel/card/featured/featured_" + i, i);
+            featured.panels.Add(popups.Find("more_games_panel/card/featured/featured_" + i));
+        }
     }
 
     // ------------------------------------------------------------------ car showroom

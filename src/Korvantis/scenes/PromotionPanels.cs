@@ -25,12 +25,7 @@ public static class PromotionPanels
             banner.banner_obj = panel.Find("promo_banner/strip");
             banner.icon = panel.Get<RawImage>("promo_banner/strip/icon");
             banner.game_name = panel.Get<Text>("promo_banner/strip/game_name");
-            for (int i = 1; i <= custom_banner_timer.Games; i++)
-            {
-                banner.game_images[i] = BuiltInPromotion.Icon(i);
-                banner.game_names[i] = BuiltInPromotion.Names[i];
-                banner.games_links[i] = BuiltInPromotion.Link(i);
-            }
+            FillBuiltInGames(banner.game_images, banner.game_names, banner.games_links);
         }
 
         var inst = panel.Get<Custom_Interstitial>("custom_interstitial");
@@ -45,5 +40,23 @@ public static class PromotionPanels
             inst.panels.AddRange(behind);
         }
         return inst;
+    }
+
+    /// <summary>The games built into the game in slots 1 to 5 (what shows until the servers answer).</summary>
+    public static void FillBuiltInGames(Texture2D?[] images, string?[] names, string?[] links)
+    {
+        for (int i = 1; i <= custom_banner_timer.Games; i++)
+        {
+            images[i] = BuiltInPromotion.Icon(i);
+            names[i] = BuiltInPromotion.Names[i];
+            links[i] = BuiltInPromotion.Link(i);
+        }
+    }
+
+    /// <summary>Dresses a built-in game's entry of a panel file: its "icon" and its "game_name".</summary>
+    public static void ShowBuiltInGame(Panel panel, string path, int slot)
+    {
+        panel.Get<RawImage>(path + "/icon")!.texture = BuiltInPromotion.Icon(slot);
+        panel.Get<Text>(path + "/game_name")!.text = BuiltInPromotion.Names[slot];
     }
 }

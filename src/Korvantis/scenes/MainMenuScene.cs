@@ -242,15 +242,10 @@ public static class MainMenuScene
 
     // ------------------------------------------------------------------ cross-promotion
 
-    private static readonly string[] PromotedOnMainPanel = { "native_icon", "top_new_games_btn", "more_games_panel_btn" };
-
     private static void WirePromotion(Panel main, Panel popups, custom_banner_timer? strip)
     {
         if (!main.Loaded) return;
         if (main.Get<BannerHandlerScript>("main_menu_panel") is { } handler) handler.banner_script = strip;
-        // our own games need no release date; the country rule and the no-ads purchase still hide them
-        foreach (var path in PromotedOnMainPanel) main.Get<can_enable>("main_menu_panel/" + path)!.can_show_without_date = true;
-        main.Get<can_enable>("main_menu_panel/bottom_row/remove_ads_btn")!.is_remove_button = true;
 
         var icon = main.Get<native_icon_ad>("main_menu_panel/native_icon")!;
         icon.icon = main.Get<RawImage>("main_menu_panel/native_icon/icon");

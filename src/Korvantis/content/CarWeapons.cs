@@ -28,6 +28,9 @@ public static class CarWeapons
 
     public static readonly Template Bullet = new("bullet", BuildBullet);
     public static readonly Template Rocket = new("rocket", BuildRocket);
+    // shared by every shot of a kind rather than made afresh with each shot built
+    private static readonly Template BulletHit = RaceEffects.HitSparks(BulletDamage);
+    private static readonly Template RocketHit = RaceEffects.HitSparks(RocketDamage);
 
     /// <summary>Fits the turret, its targeting zone and the ahead/behind zones to player car <paramref name="carNumber"/>.</summary>
     public static enemy_weapon_controller Fit(GameObject car, int carNumber, float roofHeight)
@@ -112,7 +115,7 @@ public static class CarWeapons
         Block(go, "tracer", Mesh.CreateBox(new Vector3(0.16f, 0.16f, 2.4f)), glow, Vector3.Zero);
         var mover = go.AddComponent<enemy_bullet_mover>();
         mover.damage = BulletDamage;
-        mover.HitParticles = RaceEffects.HitSparks(BulletDamage);
+        mover.HitParticles = BulletHit;
         mover.enabled = false;
         return go;
     }
@@ -128,7 +131,7 @@ public static class CarWeapons
         RaceEffects.AddRocketTrail(go);
         var mover = go.AddComponent<enemy_bullet_mover>();
         mover.damage = RocketDamage;
-        mover.HitParticles = RaceEffects.HitSparks(RocketDamage);
+        mover.HitParticles = RocketHit;
         mover.enabled = false;
         return go;
     }

@@ -5,7 +5,8 @@ namespace Korvantis;
 
 /// <summary>
 /// A bullet or rocket: flies straight to <see cref="target"/> at 150 units per second; entering an AI
-/// car damages it, plays the hit sound, leaves hit particles and removes the bullet.
+/// car damages it, plays the hit sound, leaves hit particles and removes the bullet (back to its
+/// weapon's <see cref="pool"/> when it came from one).
 /// </summary>
 public sealed class enemy_bullet_mover : Component
 {
@@ -18,8 +19,30 @@ public sealed class enemy_bullet_mover : Component
     /// <summary>Game seconds a shot that reached its point without a hit lingers before it is removed.</summary>
     public float linger = 0.05f;
 
+    /// <summary>The pool a spent shot goes back to; a shot without one is destroyed.</summary>
+    public ShotPool? pool;
+
     private float _arrivedFor;
     private bool _spent;
+    private Engine.Rendering.ParticleSystem[]? _trails;
+
+    /// <summary>Sends the shot off to <paramref name="at"/> afresh (a pooled shot keeps its last flight's state).</summary>
+    public void Launch(Vector3 at)
+    {
+        target = at;
+        _arrivedFor = 0f;
+        _spent = false;
+        // a trail's particles live in the world: the last flight's would hang where it ended
+        _trails ??= GetComponentsInChildren<Engine.Rendering.ParticleSystem>();
+        foreach (var trail in _trails) trail.Clear();
+        enabled = true;
+    }
+
+    private void Retire()
+    {
+        if (pool is not null) pool.Return(gameObject);
+        else Destroy(gameObject);
+    }
 
     protected override void Update()
     {
@@ -33,7 +56,7 @@ public sealed class enemy_bullet_mover : Component
         if (dist <= step)
         {
             _arrivedFor += Time.deltaTime;
-            if (_arrivedFor > linger) Destroy(gameObject);
+            if (_arrivedFor > linger) Retire();
         }
     }
 
@@ -45,6 +68,6 @@ public sealed class enemy_bullet_mover : Component
         hit.SendMessage("make_damage", (int)damage);
         GameObject.FindWithTag("interactive_sound")?.SendMessage("play_hit");
         if (HitParticles is not null) Instantiate(HitParticles, transform.position, Quaternion.Identity, hit.transform.parent);
-        Destroy(gameObject);
+        Retire();
     }
 }

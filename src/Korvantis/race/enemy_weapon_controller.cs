@@ -37,6 +37,9 @@ public sealed class enemy_weapon_controller : Component
 
     private Animator? _animator;
     private float _lastAimedAt = float.NegativeInfinity;
+    private ShotPool? _bullets, _rockets;
+    // one flash kept at the muzzle and burst again on every shot
+    private Engine.Rendering.ParticleSystem? _flash;
 
     public Animator? animator => _animator;
 
@@ -57,6 +60,12 @@ public sealed class enemy_weapon_controller : Component
             can_fire = false;
             SetSpinning(false);
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        _bullets?.Clear();
+        _rockets?.Clear();
     }
 
     public void start_firing()
@@ -81,26 +90,26 @@ public sealed class enemy_weapon_controller : Component
         if (!IsAlive(from.gameObject)) return;
         if (!has_rocket)
         {
-            if (bullet is null) return;
-            var b = Instantiate(bullet, from.position, System.Numerics.Quaternion.Identity);
+            if (Pool(ref _bullets, bullet) is not { } bullets) return;
+            var b = bullets.Take(from.position, System.Numerics.Quaternion.Identity);
             Aim(b);
             var aim = LeadPoint(b.transform.position);
             if (IsAlive(Turret_gun_lookat?.gameObject)) Turret_gun_lookat!.LookAt(aim);
             b.transform.LookAt(aim);
             GameObject.FindWithTag("interactive_sound")?.SendMessage("play_fire");
-            if (muzzle is not null && IsAlive(MuzzleOuter?.gameObject)) Instantiate(muzzle, MuzzleOuter!.position, transform.rotation, MuzzleOuter);
+            Flash();
             return;
         }
         if (!fire_rocket_on)
         {
-            if (bullet is not null) Aim(Instantiate(bullet, from.position, from.rotation));
+            if (Pool(ref _bullets, bullet) is { } bullets) Aim(bullets.Take(from.position, from.rotation));
             number_of_fire++;
             can_fire_change(50);
             bullet_counter++;
         }
         else
         {
-            if (rocket is not null) Aim(Instantiate(rocket, from.position, System.Numerics.Quaternion.Identity));
+            if (Pool(ref _rockets, rocket) is { } rockets) Aim(rockets.Take(from.position, System.Numerics.Quaternion.Identity));
             GameObject.FindWithTag("interactive_sound")?.SendMessage("Rocket_Vocals", null, false);
             number_of_fire++;
             can_fire_change(1);
@@ -112,8 +121,29 @@ public sealed class enemy_weapon_controller : Component
     private void Aim(GameObject shot)
     {
         if (shot.GetComponent<enemy_bullet_mover>() is not { } mover) return;
-        mover.enabled = true;
-        mover.target = LeadPoint(shot.transform.position);
+        mover.Launch(LeadPoint(shot.transform.position));
+    }
+
+    // each kind of shot gets its pool when first fired
+    private static ShotPool? Pool(ref ShotPool? pool, Template? template)
+    {
+        if (template is null) return null;
+        return pool ??= new ShotPool(template);
+    }
+
+    private void Flash()
+    {
+        if (muzzle is null || !IsAlive(MuzzleOuter?.gameObject)) return;
+        if (IsAlive(_flash?.gameObject))
+        {
+            _flash!.transform.rotation = transform.rotation;
+            _flash.Emit(_flash.burstCount);
+            return;
+        }
+        // the first shot builds the flash, which bursts as it appears
+        var go = Instantiate(muzzle, MuzzleOuter!.position, transform.rotation, MuzzleOuter);
+        _flash = go.GetComponent<Engine.Rendering.ParticleSystem>();
+        if (_flash is not null) _flash.destroyWhenDone = false;
     }
 
     /// <summary>

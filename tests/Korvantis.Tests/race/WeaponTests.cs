@@ -67,6 +67,42 @@ public class WeaponTests
     }
 
     [Fact]
+    public void Spent_shots_are_fired_again_uncounted_while_idle_and_a_reused_shot_still_hits()
+    {
+        using var g = new GameFixture();
+        var (rig, weapon, ears) = Armed(g);
+        rig.Release();
+        // straight up and close: each shot arrives in about 0.1 s and is spent 0.05 s later
+        weapon._target = rig.Car.transform.position + new Vector3(0, 15, 0);
+        var seen = new HashSet<GameObject>();
+        float from = Time.time;
+        while (Time.time - from < 1f)
+        {
+            weapon.start_firing();
+            g.Host.RunFrames(1);
+            foreach (var b in GameObject.FindGameObjectsWithTag(CarWeapons.BulletTag)) seen.Add(b);
+        }
+        Assert.True(ears.fire >= 15, "the weapon hardly fired: " + ears.fire);
+        Assert.InRange(seen.Count, 1, 8); // a handful of bullets in turn, not one per shot
+        g.Host.RunFor(0.4f);
+        Assert.Equal(0, Count(CarWeapons.BulletTag)); // spent shots waiting in the pool are not live
+        Assert.All(seen, b => Assert.True(EngineObject.IsAlive(b)));
+
+        // a shot taken from the pool flies its new course and hits like a fresh one
+        var ai = rig.Starter.AI_car!;
+        weapon._target = ai.transform.position;
+        weapon._targetVelocity = ai.GetComponent<Rigidbody>()!.velocity; // it is driving off
+        weapon.next_fire_time = -100f;
+        weapon.shoot();
+        var fired = GameObject.FindGameObjectsWithTag(CarWeapons.BulletTag);
+        Assert.Single(fired);
+        Assert.Contains(fired[0], seen);
+        g.Host.RunFor(1f); // the car is some 70 m off: about half a second of flight
+        Assert.Equal(1, ears.hit);
+        Assert.Equal(90, ai.GetComponent<CarStatus>()!.Ai_CarHealth);
+    }
+
+    [Fact]
     public void A_rocket_weapon_draws_its_mode_again_after_every_rocket_and_after_fifty_bullets()
     {
         using var g = new GameFixture();

@@ -353,28 +353,45 @@ public sealed class GameWorld : IDisposable
     {
         if (!go.activeSelf) return;
         // Snapshot: Awake may add components or children.
-        var comps = go.components.ToArray();
-        foreach (var c in comps)
+        var comps = Snapshot(go.components, out int nc);
+        for (int i = 0; i < nc; i++)
         {
+            var c = comps[i];
             if (c.destroyed || !go.activeInHierarchy) continue;
             if (!c.awakeCalled && _buildDepth > 0) continue;
             AwakeAndEnable(c);
         }
-        var children = go.transform.children.ToArray();
-        foreach (var child in children)
-            if (go.activeInHierarchy) ActivateTree(child.gameObject);
+        Release(comps);
+        var children = Snapshot(go.transform.children, out int nk);
+        for (int i = 0; i < nk; i++)
+            if (go.activeInHierarchy) ActivateTree(children[i].gameObject);
+        Release(children);
     }
 
     internal void DeactivateTree(GameObject go)
     {
-        var comps = go.components.ToArray();
-        foreach (var c in comps) TryDisable(c);
+        var comps = Snapshot(go.components, out int nc);
+        for (int i = 0; i < nc; i++) TryDisable(comps[i]);
+        Release(comps);
         Coroutines.StopAllOn(go);
         // Every child, not only the active ones: an OnDisable above may just have switched a child off,
         // and its components still need their OnDisable (disabling twice is harmless).
-        var children = go.transform.children.ToArray();
-        foreach (var child in children) DeactivateTree(child.gameObject);
+        var children = Snapshot(go.transform.children, out int nk);
+        for (int i = 0; i < nk; i++) DeactivateTree(children[i].gameObject);
+        Release(children);
     }
+
+    // Snapshots come from a shared pool: objects switched on and off all the time (pooled shots) leave
+    // no garbage. Each call rents its own array, so the walks above may nest.
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy) => System.Buffers.ArrayPool<T>.Shared.Return(copy, clearArray: true);
 
     // ------------------------------------------------------------------ destruction
 

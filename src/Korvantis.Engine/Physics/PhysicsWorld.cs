@@ -200,12 +200,15 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
         if (rb.entry is not { } e) return;
         rb.entry = null;
         _moving.Remove(e);
-        var cols = e.Colliders.ToArray();
-        foreach (var ce in cols) DetachCollider(ce);
+        int n = e.Colliders.Count;
+        var cols = System.Buffers.ArrayPool<ColliderEntry>.Shared.Rent(n);
+        e.Colliders.CopyTo(cols);
+        for (int i = 0; i < n; i++) DetachCollider(cols[i]);
         DestroyBody(e);
         // its colliders that stay enabled become static (a body switched off leaves its shapes behind)
-        foreach (var ce in cols)
-            if (ce.Collider.isActiveAndEnabled) AddCollider(ce.Collider);
+        for (int i = 0; i < n; i++)
+            if (cols[i].Collider.isActiveAndEnabled) AddCollider(cols[i].Collider);
+        System.Buffers.ArrayPool<ColliderEntry>.Shared.Return(cols, clearArray: true);
     }
 
     internal void RebuildBody(Rigidbody rb)
@@ -322,20 +325,24 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
     private void ForgetPairsOf(BodyEntry be)
     {
         foreach (var ce in be.Colliders) ForgetPairsOf(ce);
-        var dead = new List<long>();
+        _deadKeys.Clear();
         foreach (var k in _contactCount.Keys)
-            if ((int)(k >> 32) == be.Id || (int)k == be.Id) dead.Add(k);
-        foreach (var k in dead) _contactCount.Remove(k);
+            if ((int)(k >> 32) == be.Id || (int)k == be.Id) _deadKeys.Add(k);
+        foreach (var k in _deadKeys) _contactCount.Remove(k);
+        _deadKeys.Clear();
     }
 
-    private static void RemovePairs(Dictionary<long, TriggerPair> d, int id, int _)
+    // keys to drop, gathered here rather than in a new list each time a body goes (pooled shots come and go all race)
+    private readonly List<long> _deadKeys = new();
+
+    private void RemovePairs(Dictionary<long, TriggerPair> d, int id, int _)
     {
         if (d.Count == 0) return;
-        List<long>? dead = null;
+        _deadKeys.Clear();
         foreach (var kv in d)
-            if (kv.Value.A.Id == id || kv.Value.B.Id == id) (dead ??= new()).Add(kv.Key);
-        if (dead is null) return;
-        foreach (var k in dead) d.Remove(k);
+            if (kv.Value.A.Id == id || kv.Value.B.Id == id) _deadKeys.Add(kv.Key);
+        foreach (var k in _deadKeys) d.Remove(k);
+        _deadKeys.Clear();
     }
 
     // ------------------------------------------------------------------ stepping

@@ -58,12 +58,7 @@ public static class SceneryMotion
     private static void Windmill(GameObject root, Vector3 foot, Material mast, Material blade, Mesh box)
     {
         MeshParts.Part(root.transform, "windmill mast", box, mast, foot + new Vector3(0, 18, 0), null, new Vector3(2.2f, 36, 2.2f));
-        var rotor = new GameObject("windmill rotor");
-        rotor.transform.SetParent(root.transform, false);
-        rotor.transform.localPosition = foot + new Vector3(0, 36, -2f);
-        var spin = rotor.AddComponent<rotate>();
-        spin.rotate_along = "z";
-        spin.speed = 45f;
+        var rotor = Hub(root, "windmill rotor", foot + new Vector3(0, 36, -2f), "z", 45f);
         for (int i = 0; i < 3; i++)
         {
             var arm = new GameObject("blade arm");
@@ -71,6 +66,18 @@ public static class SceneryMotion
             arm.transform.localRotation = MathUtil.FromEuler(0, 0, i * 120f);
             MeshParts.Part(arm.transform, "blade", box, blade, new Vector3(0, 8, 0), null, new Vector3(1.6f, 16, 0.4f));
         }
+    }
+
+    /// <summary>An empty object that spins about <paramref name="axis"/> at <paramref name="degreesPerSecond"/>; its arms are its children.</summary>
+    private static GameObject Hub(GameObject root, string name, Vector3 at, string axis, float degreesPerSecond)
+    {
+        var hub = new GameObject(name);
+        hub.transform.SetParent(root.transform, false);
+        hub.transform.localPosition = at;
+        var spin = hub.AddComponent<rotate>();
+        spin.rotate_along = axis;
+        spin.speed = degreesPerSecond;
+        return hub;
     }
 
     private static void Lighthouse(GameObject root, Vector3 foot, Material stone, Mesh box)
@@ -89,12 +96,7 @@ public static class SceneryMotion
     private static void SkiLift(GameObject root, Vector3 foot, Material mast, Material wheel, Mesh box)
     {
         MeshParts.Part(root.transform, "lift mast", box, mast, foot + new Vector3(0, 12, 0), null, new Vector3(1.6f, 24, 1.6f));
-        var hub = new GameObject("lift wheel");
-        hub.transform.SetParent(root.transform, false);
-        hub.transform.localPosition = foot + new Vector3(0, 25, 0);
-        var spin = hub.AddComponent<rotate>();
-        spin.rotate_along = "x";
-        spin.speed = 30f;
+        var hub = Hub(root, "lift wheel", foot + new Vector3(0, 25, 0), "x", 30f);
         for (int i = 0; i < 4; i++)
         {
             var spoke = new GameObject("spoke");

@@ -107,10 +107,16 @@ public class ParticleSystemTests
         using var w = new TestWorld();
         var ps = Emitter(Vector3.Zero, p => { p.maxParticles = 500; p.rate = 400f; p.lifetime = 1f; p.emitting = true; p.gravity = new Vector3(0, -9.8f, 0); });
         w.Host.RunFor(1.5f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Host.RunFrames(120);
-        long after = GC.GetAllocatedBytesForCurrentThread();
+        // A one-off allocation (the runtime recompiling a hot method) can land in any one round;
+        // an allocation made every frame shows in all of them.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Host.RunFrames(120);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         Assert.True(ps.particleCount > 300);
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, least);
     }
 }

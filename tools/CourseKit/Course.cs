@@ -340,7 +340,7 @@ public sealed partial class Course
     }
 
     /// <summary>Closes the course with the finish and a fail plane under it all, and dresses it.</summary>
-    public LevelSpec Write(double timeLimit = 0, (double X, double Z)? aiOffset = null, double? appearance = null, int[]? hiddenArrows = null)
+    public LevelPlan Write(double timeLimit = 0, (double X, double Z)? aiOffset = null, double? appearance = null, int[]? hiddenArrows = null)
     {
         Appearance = appearance;
         HiddenArrows = hiddenArrows ?? System.Array.Empty<int>();
@@ -366,9 +366,9 @@ public sealed partial class Course
         PlaceOpponents();
         Dress();
         var ai = aiOffset ?? (-4.0, 10.0);
-        return new LevelSpec(this, timeLimit, new V3(2.5, 1.2, 0), new V3(ai.X, 1.2, ai.Z), win, winYaw);
+        return new LevelPlan(this, timeLimit, new V3(2.5, 1.2, 0), new V3(ai.X, 1.2, ai.Z), win, winYaw);
     }
 }
 
 /// <summary>A finished course with its start, finish and time limit: what a level file holds.</summary>
-public sealed record LevelSpec(Course Course, double TimeLimit, V3 PlayerStart, V3 AiStart, V3 Win, double WinYaw);
+public sealed record LevelPlan(Course Course, double TimeLimit, V3 PlayerStart, V3 AiStart, V3 Win, double WinYaw);

@@ -14,9 +14,9 @@ public static class LevelJson
         [Scenery.Snowfield] = new[] { ("road", "#44505E"), ("edge", "#2B6CB0"), ("ramp", "#2EC4B6"), ("kicker", "#FFD166"), ("wall", "#DCE6F0"), ("pad", "#525F6E") },
     };
 
-    public static string Text(LevelSpec spec)
+    public static string Text(LevelPlan plan)
     {
-        var c = spec.Course;
+        var c = plan.Course;
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, IndentSize = 1 }))
         {
@@ -25,10 +25,10 @@ public static class LevelJson
             w.WriteString("name", c.Name);
             w.WriteNumber("env_Num", (int)c.Env);
             w.WriteNumber("ai_CarNum", 0);
-            w.WriteNumber("autopilot_time_limit", spec.TimeLimit);
-            Pose(w, "player_start_pos", spec.PlayerStart, 0);
-            Pose(w, "ai_Car_spawnPos", spec.AiStart, 0);
-            Pose(w, "Level_Win_Position", spec.Win, spec.WinYaw);
+            w.WriteNumber("autopilot_time_limit", plan.TimeLimit);
+            Pose(w, "player_start_pos", plan.PlayerStart, 0);
+            Pose(w, "ai_Car_spawnPos", plan.AiStart, 0);
+            Pose(w, "Level_Win_Position", plan.Win, plan.WinYaw);
             if (c.Stunt is { } stunt)
             {
                 w.WriteStartObject("stunt");

@@ -20,9 +20,9 @@ int written = 0;
 foreach (var (number, make) in Levels.All)
 {
     if (only.Count > 0 && !only.Contains(number)) continue;
-    var spec = make();
-    if (spec.Course.Number != number) throw new InvalidOperationException("level " + number + " builds a course numbered " + spec.Course.Number);
-    File.WriteAllText(Path.Combine(outDir, number.ToString(CultureInfo.InvariantCulture) + ".json"), LevelJson.Text(spec));
+    var plan = make();
+    if (plan.Course.Number != number) throw new InvalidOperationException("level " + number + " builds a course numbered " + plan.Course.Number);
+    File.WriteAllText(Path.Combine(outDir, number.ToString(CultureInfo.InvariantCulture) + ".json"), LevelJson.Text(plan));
     written++;
 }
 Console.WriteLine("wrote " + written + " level files to " + outDir);

@@ -6,7 +6,7 @@ namespace Korvantis.Tools.CourseKit;
 /// </summary>
 public static partial class Levels
 {
-    private static readonly (int, Func<LevelSpec>)[] FirstMode =
+    private static readonly (int, Func<LevelPlan>)[] FirstMode =
     {
         (1, () =>
         {

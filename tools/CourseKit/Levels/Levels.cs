@@ -3,7 +3,7 @@ namespace Korvantis.Tools.CourseKit;
 /// <summary>Every level the kit writes, by number.</summary>
 public static partial class Levels
 {
-    public static IEnumerable<(int Number, Func<LevelSpec> Make)> All
+    public static IEnumerable<(int Number, Func<LevelPlan> Make)> All
     {
         get
         {

@@ -10,7 +10,7 @@ public static partial class Levels
     private static Course Pro(int number, string name, Scenery env, double width = 10)
         => new(number, name, env, width) { Cruise = 150 };
 
-    private static readonly (int, Func<LevelSpec>)[] ProMode =
+    private static readonly (int, Func<LevelPlan>)[] ProMode =
     {
         (61, () =>
         {

@@ -7,7 +7,7 @@ namespace Korvantis.Tools.CourseKit;
 /// </summary>
 public static partial class Levels
 {
-    private static readonly (int, Func<LevelSpec>)[] RampMode =
+    private static readonly (int, Func<LevelPlan>)[] RampMode =
     {
         (31, () =>
         {

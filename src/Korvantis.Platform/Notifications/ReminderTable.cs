@@ -21,9 +21,7 @@ public sealed class ReminderTable : IDisposable
     /// <param name="databasePath">The saved-value database file, or null for a table in memory.</param>
     public ReminderTable(string? databasePath)
     {
-        _connectionString = databasePath is null
-            ? new SqliteConnectionStringBuilder { DataSource = "reminders-" + Guid.NewGuid().ToString("N"), Mode = SqliteOpenMode.Memory, Cache = SqliteCacheMode.Shared }.ToString()
-            : new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 2 }.ToString();
+        _connectionString = SideTable.ConnectionString(databasePath, "reminders");
     }
 
     private SqliteConnection Db
@@ -31,23 +29,13 @@ public sealed class ReminderTable : IDisposable
         get
         {
             if (_connection is not null) return _connection;
-            var c = new SqliteConnection(_connectionString);
-            c.Open();
-            using (var busy = c.CreateCommand())
-            {
-                busy.CommandText = "PRAGMA busy_timeout = 2000";
-                busy.ExecuteNonQuery();
-            }
-            using var create = c.CreateCommand();
-            create.CommandText = """
+            return _connection = SideTable.Open(_connectionString, """
                 CREATE TABLE IF NOT EXISTS reminders (
                     id INTEGER PRIMARY KEY AUTOINCREMENT,
                     channel TEXT NOT NULL, title TEXT NOT NULL, body TEXT NOT NULL,
                     due_utc TEXT NOT NULL, small_icon TEXT NOT NULL, large_icon TEXT NOT NULL,
                     state TEXT NOT NULL)
-                """;
-            create.ExecuteNonQuery();
-            return _connection = c;
+                """);
         }
     }
 

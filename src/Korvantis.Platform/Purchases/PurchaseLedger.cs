@@ -19,9 +19,7 @@ public sealed class PurchaseLedger : IDisposable
     /// <param name="databasePath">The saved-value database file, or null for a table in memory.</param>
     public PurchaseLedger(string? databasePath)
     {
-        _connectionString = databasePath is null
-            ? new SqliteConnectionStringBuilder { DataSource = "purchases-" + Guid.NewGuid().ToString("N"), Mode = SqliteOpenMode.Memory, Cache = SqliteCacheMode.Shared }.ToString()
-            : new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 2 }.ToString();
+        _connectionString = SideTable.ConnectionString(databasePath, "purchases");
     }
 
     private SqliteConnection Db
@@ -29,22 +27,12 @@ public sealed class PurchaseLedger : IDisposable
         get
         {
             if (_connection is not null) return _connection;
-            var c = new SqliteConnection(_connectionString);
-            c.Open();
-            using (var busy = c.CreateCommand())
-            {
-                busy.CommandText = "PRAGMA busy_timeout = 2000";
-                busy.ExecuteNonQuery();
-            }
-            using var create = c.CreateCommand();
-            create.CommandText = """
+            return _connection = SideTable.Open(_connectionString, """
                 CREATE TABLE IF NOT EXISTS purchases (
                     id INTEGER PRIMARY KEY AUTOINCREMENT,
                     product TEXT NOT NULL, kind TEXT NOT NULL, delivered INTEGER NOT NULL DEFAULT 0,
                     confirmed_utc TEXT NOT NULL)
-                """;
-            create.ExecuteNonQuery();
-            return _connection = c;
+                """);
         }
     }
 

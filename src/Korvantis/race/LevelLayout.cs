@@ -79,6 +79,10 @@ public sealed class Minimap_Cam_Script : Component, ICameraRenderCallbacks
 
     public const float Height = 170f;
 
+    // A scene switched in at the start of a frame is drawn in that frame, before any Start runs: the
+    // scene's fog is read when the camera is created too, or that first picture would put back "no fog".
+    protected override void Awake() => doWeHaveFogInScene = RenderSettings.fog;
+
     protected override void Start() => doWeHaveFogInScene = RenderSettings.fog;
 
     public void OnPreRender() => RenderSettings.fog = false;

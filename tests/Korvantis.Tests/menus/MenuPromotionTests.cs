@@ -64,6 +64,34 @@ public class MenuPromotionTests
         Assert.False(panel.activeSelf);
     }
 
+    [Fact]
+    public void The_strip_moves_off_the_car_cards_while_they_show_and_goes_back_with_the_main_panel()
+    {
+        using var g = MainMenuTests.Menu(f => f.Store.SetString("which_country", "Netherlands"));
+        var strip = g.Find<custom_banner_timer>().GetComponent<RectTransform>()!;
+        var home = strip.canvasRect;
+        var mainPanel = Node("main_menu_panel");
+        Assert.True(strip.GetComponent<custom_banner_timer>()!.banner_obj!.activeInHierarchy);
+
+        foreach (var (panel, open) in new (string, Action)[]
+                 {
+                     ("garage_panel", () => Node("garage_btn").GetComponent<Button>()!.Click()),
+                     ("Weapon_Selection", () => g.RunScript("call main_menu_1.play_btn_presssed", "frames 1")),
+                 })
+        {
+            open();
+            var cards = Node(panel).transform.Find("cards")!;
+            var card = cards.children.Single(c => c.gameObject.activeSelf).gameObject.GetComponent<RectTransform>()!.canvasRect;
+            Assert.False(Overlap(strip.canvasRect, card), panel + ": the strip " + strip.canvasRect + " covers the card " + card);
+            var shown = Node(panel);
+            shown.SetActive(false);
+            Assert.Equal(home, strip.canvasRect);
+            mainPanel.SetActive(true);
+        }
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
     [Theory]
     [InlineData("Netherlands", 0, true, true)]
     [InlineData("Pakistan", 0, false, true)]   // the country rule hides our games, never the remove-ads button

@@ -153,6 +153,28 @@ public class RaceUiBuilderTests
     }
 
     [Fact]
+    public void With_both_ways_to_revive_shown_the_ring_and_the_two_buttons_keep_apart_inside_the_card()
+    {
+        using var g = Race();
+        g.RunScript("call InGameGUI.get_Paid_Life", "frames 30"); // the card has grown to its full size
+        var gui = g.Find<InGameGUI>();
+        gui.video_LifeContent!.SetActive(true);
+        var card = gui.get_A_Life!.transform.Find("Card")!.gameObject.GetComponent<RectTransform>()!.canvasRect;
+        var parts = new[]
+        {
+            gui.life_Content!.transform.parent!.gameObject.GetComponent<RectTransform>()!.canvasRect,
+            gui.video_LifeContent.GetComponentInChildren<Button>()!.GetComponent<RectTransform>()!.canvasRect,
+            gui.buy_LifeContent!.GetComponentInChildren<Button>()!.GetComponent<RectTransform>()!.canvasRect,
+        };
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Assert.True(parts[i].x >= card.x && parts[i].xMax <= card.xMax && parts[i].y >= card.y && parts[i].yMax <= card.yMax, parts[i] + " leaves the card " + card);
+            for (int j = i + 1; j < parts.Length; j++)
+                Assert.False(parts[i].y < parts[j].yMax && parts[j].y < parts[i].yMax, parts[i] + " overlaps " + parts[j]);
+        }
+    }
+
+    [Fact]
     public void The_offer_running_out_lands_on_the_fail_panel_whose_retry_reloads_the_race()
     {
         using var g = Race(5);

@@ -96,6 +96,8 @@ public static class RaceScene
         var gui = ui.Gui;
         RaceAnalytics.Place(gui);
         PromotionPanels.Load(ui.Canvas, null, null, gui.level_success_panel, gui.level_fail_panel);
+        var strip = ui.Canvas.GetComponentInChildren<custom_banner_timer>(true);
+        foreach (var handler in ui.Canvas.GetComponentsInChildren<BannerHandlerScript>(true)) handler.banner_script = strip;
 
         // The pads' word captions (GAS, BRAKE...) follow the selected language; arrows stay as they are.
         foreach (var caption in MobileControls.Create().gameObject.GetComponentsInChildren<Text>(true))

@@ -77,8 +77,7 @@ public static class RaceUiBuilder
     {
         var targets = new PanelTargets { { "gui", root } };
         foreach (var result in new[] { "level_success_panel", "level_fail_panel" })
-            if (p.Find(result) is { } panel && PanelBuilder.Load(ResultLinksFile, panel, targets).Get<can_enable>("links_row/remove_ads_btn") is { } guard)
-                guard.is_remove_button = true;
+            if (p.Find(result) is { } panel) PanelBuilder.Load(ResultLinksFile, panel, targets);
         WireStore(root, gui);
         var share = PanelBuilder.Load(ShareFile, root, targets);
         gui.share_us_panel = share.Find("share_us_panel");

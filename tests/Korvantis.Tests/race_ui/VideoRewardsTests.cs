@@ -84,6 +84,53 @@ public sealed class RaceResultLinksTests
     }
 }
 
+public sealed class RacePromotionPlacementTests
+{
+    private static GameFixture Race(string country = "Netherlands", int removeAds = 0)
+    {
+        var store = Engine.Store.SavedValueStore.InMemory();
+        store.SetString("which_country", country);
+        store.SetInt("RemoveAds", removeAds);
+        var g = new GameFixture(store: store);
+        g.Options.Level = 2;
+        g.Options.AdNetworks = []; // no network bottom banner to stand back for
+        g.Start();
+        g.RunScript("press start_the_game", "until game_starter.is_Race_Begin = true 8");
+        return g;
+    }
+
+    private static bool Offered(GameObject panel, string operation)
+        => panel.GetComponentsInChildren<Engine.UI.Button>(false).Any(b => b.onClick.bindings.Any(x => x.operation == operation));
+
+    [Theory]
+    [InlineData("Netherlands", 0, true, true)]
+    [InlineData("Pakistan", 0, false, true)]   // the country rule hides our games, never the remove-ads button
+    [InlineData("Netherlands", 1, false, false)]
+    public void Guards_hide_the_result_links_that_depend_on_ads_or_the_country(string country, int removeAds, bool moreGames, bool removeButton)
+    {
+        using var g = Race(country, removeAds);
+        g.RunScript("call InGameGUI.get_Paid_Life", "until InGameGUI.level_fail_panel = true 5.3");
+        var fail = g.Find<InGameGUI>().level_fail_panel!;
+        Assert.Equal(moreGames, Offered(fail, "open_more_games"));
+        Assert.Equal(removeButton, Offered(fail, "remove_ads"));
+        Assert.True(Offered(fail, "open_privacy_link"));
+    }
+
+    [Fact]
+    public void The_pause_and_result_panels_send_the_promotion_strip_away()
+    {
+        using var g = Race();
+        var strip = g.Find<custom_banner_timer>();
+        Assert.True(strip.banner_obj!.activeInHierarchy, "the strip rotates from the start of the race");
+        Assert.All(g.Find<InGameGUI>().gameObject.GetComponentsInChildren<BannerHandlerScript>(true), h => Assert.Same(strip, h.banner_script));
+        g.RunScript("press paused_btn_pressed", "frames 1");
+        Assert.False(strip.banner_obj.activeInHierarchy, "the strip covers the pause panel's buttons");
+        strip.on_btn_banner();
+        g.RunScript("press resume_pressed", "call InGameGUI.get_Paid_Life", "until InGameGUI.level_fail_panel = true 5.3");
+        Assert.False(strip.banner_obj.activeInHierarchy, "the strip covers the fail panel's links");
+    }
+}
+
 public sealed class RaceItemStoreTests
 {
     [Fact]

@@ -6,12 +6,13 @@ namespace Korvantis.Tools.ShotCheck;
 /// <summary>
 /// Checks a screenshot for the windowed smoke test: a PNG of the expected size that is neither blank
 /// nor one flat colour. Exit 0 when it passes, 1 with one line saying why not.
-/// Usage: ShotCheck FILE [WIDTH HEIGHT]
+/// Usage: ShotCheck FILE [WIDTH HEIGHT]; <c>ShotCheck sheet ...</c> makes a contact sheet (<see cref="ContactSheet"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "sheet") return ContactSheet.Run(args);
         if (args.Length is not (1 or 3))
         {
             Console.Error.WriteLine("usage: ShotCheck FILE [WIDTH HEIGHT]");

@@ -86,51 +86,11 @@ public sealed class Mesh
 
     // ---- shape builders -------------------------------------------------------------------
 
-    private sealed class Builder
-    {
-        public readonly List<Vector3> V = new();
-        public readonly List<Vector3> N = new();
-        public readonly List<Vector2> U = new();
-        public readonly List<int> T = new();
-
-        /// <summary>A flat quad a-b-c-d (counter-clockwise from the front).</summary>
-        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float uScale = 1, float vScale = 1)
-        {
-            // the diagonals give the normal even when one corner pair meets (a ramp's sharp foot)
-            var n = Vector3.Normalize(Vector3.Cross(c - a, d - b));
-            int i = V.Count;
-            V.Add(a); V.Add(b); V.Add(c); V.Add(d);
-            N.Add(n); N.Add(n); N.Add(n); N.Add(n);
-            U.Add(new Vector2(0, vScale)); U.Add(new Vector2(uScale, vScale)); U.Add(new Vector2(uScale, 0)); U.Add(new Vector2(0, 0));
-            T.Add(i); T.Add(i + 1); T.Add(i + 2); T.Add(i); T.Add(i + 2); T.Add(i + 3);
-        }
-
-        public void Tri(Vector3 a, Vector3 b, Vector3 c)
-        {
-            var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            int i = V.Count;
-            V.Add(a); V.Add(b); V.Add(c);
-            N.Add(n); N.Add(n); N.Add(n);
-            U.Add(new Vector2(0, 1)); U.Add(new Vector2(1, 1)); U.Add(new Vector2(0.5f, 0));
-            T.Add(i); T.Add(i + 1); T.Add(i + 2);
-        }
-
-        public Mesh Build(string name)
-        {
-            var m = new Mesh(name);
-            m.vertices = V.ToArray();
-            m.normals = N.ToArray();
-            m.uv = U.ToArray();
-            m.triangles = T.ToArray();
-            return m;
-        }
-    }
-
     /// <summary>A box of the given full size centred on the origin.</summary>
     public static Mesh CreateBox(Vector3 size)
     {
-        var b = new Builder();
-        AddBox(b, Vector3.Zero, size);
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, size);
         return b.Build("box");
     }
 
@@ -140,22 +100,9 @@ public sealed class Mesh
     /// </summary>
     public static Mesh CreateBoxes(ReadOnlySpan<Vector3> centres, Vector3 size)
     {
-        var b = new Builder();
-        foreach (var c in centres) AddBox(b, c, size);
+        var b = new MeshBuilder();
+        foreach (var c in centres) b.Box(c, size);
         return b.Build("boxes");
-    }
-
-    private static void AddBox(Builder b, Vector3 centre, Vector3 size)
-    {
-        var h = size * 0.5f;
-        // corners: x, y, z signs
-        Vector3 P(float x, float y, float z) => centre + new Vector3(x * h.X, y * h.Y, z * h.Z);
-        b.Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), size.X, size.Y);     // +Z
-        b.Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), size.X, size.Y); // −Z
-        b.Quad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), size.Z, size.Y);     // +X
-        b.Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), size.Z, size.Y); // −X
-        b.Quad(P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), P(-1, 1, -1), size.X, size.Z);     // +Y
-        b.Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), size.X, size.Z); // −Y
     }
 
     /// <summary>
@@ -166,7 +113,7 @@ public sealed class Mesh
     public static Mesh CreateRamp(float width, float height, float length, int curveSegments = 1)
     {
         curveSegments = Math.Max(1, curveSegments);
-        var b = new Builder();
+        var b = new MeshBuilder();
         float hw = width * 0.5f, hl = length * 0.5f;
         float Y(float t) => curveSegments == 1 ? t * height : height * t * t; // quadratic entry, flat at the foot
         for (int i = 0; i < curveSegments; i++)
@@ -196,7 +143,7 @@ public sealed class Mesh
     public static Mesh CreateCylinder(float radius, float height, int segments = 24)
     {
         segments = Math.Max(3, segments);
-        var b = new Builder();
+        var b = new MeshBuilder();
         float hh = height * 0.5f;
         int ringStart = b.V.Count;
         for (int i = 0; i <= segments; i++)
@@ -236,7 +183,7 @@ public sealed class Mesh
     /// <summary>A flat square of the given size on the XZ plane facing up.</summary>
     public static Mesh CreatePlane(float sizeX, float sizeZ, float uvTiles = 1)
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         float hx = sizeX * 0.5f, hz = sizeZ * 0.5f;
         b.Quad(new(-hx, 0, hz), new(hx, 0, hz), new(hx, 0, -hz), new(-hx, 0, -hz), uvTiles, uvTiles);
         return b.Build("plane");
@@ -245,7 +192,7 @@ public sealed class Mesh
     /// <summary>A UV sphere of the given radius centred on the origin.</summary>
     public static Mesh CreateSphere(float radius, int rings = 16, int slices = 24)
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         for (int r = 0; r <= rings; r++)
         {
             float phi = MathF.PI * r / rings;

@@ -13,14 +13,14 @@ namespace Korvantis;
 public static class RaceCars
 {
     /// <summary>Look and handling of one player car.</summary>
-    public sealed record CarDesign(string Name, Color Paint, Color Trim, float Mass, float EngineTorque, float Grip, float SteerAngle, float Height, bool Spoiler);
+    public sealed record CarDesign(string Name, Color Paint, Color Trim, float Mass, float EngineTorque, float Grip, float SteerAngle, BodyStyle Style, bool Spoiler);
 
     public static readonly CarDesign[] PlayerDesigns =
     {
-        new("Rookie", Color.FromHex("#E63946"), Color.FromHex("#F1FAEE"), 1150f, 900f, 1.35f, 34f, 0.55f, false),
-        new("Viper", Color.FromHex("#2EC4B6"), Color.FromHex("#111827"), 1250f, 1050f, 1.40f, 32f, 0.5f, true),
-        new("Brute", Color.FromHex("#F4A261"), Color.FromHex("#264653"), 1500f, 1300f, 1.45f, 30f, 0.7f, false),
-        new("Comet", Color.FromHex("#8338EC"), Color.FromHex("#FFBE0B"), 1050f, 1150f, 1.30f, 33f, 0.45f, true),
+        new("Rookie", Color.FromHex("#E63946"), Color.FromHex("#F1FAEE"), 1150f, 900f, 1.35f, 34f, BodyStyle.Hatch, false),
+        new("Viper", Color.FromHex("#2EC4B6"), Color.FromHex("#111827"), 1250f, 1050f, 1.40f, 32f, BodyStyle.Coupe, true),
+        new("Brute", Color.FromHex("#F4A261"), Color.FromHex("#264653"), 1500f, 1300f, 1.45f, 30f, BodyStyle.Truck, false),
+        new("Comet", Color.FromHex("#8338EC"), Color.FromHex("#FFBE0B"), 1050f, 1150f, 1.30f, 33f, BodyStyle.Wedge, true),
     };
 
     /// <summary>Template list for the level starter: index 0 empty, then cars 1-4.</summary>
@@ -54,13 +54,12 @@ public static class RaceCars
         vc.engineTorque = design.EngineTorque;
         vc.gripSideways = design.Grip;
         vc.maxSteerAngle = design.SteerAngle;
-        if (go.GetComponent<MeshRenderer>()?.sharedMaterial is { } paint) paint.SetFloat("_Glossiness", 0.75f);
-        Dress(go, design.Paint, design.Trim, design.Height, design.Spoiler, false);
+        var model = Dress(go, design.Name, design.Style, design.Paint, design.Trim, design.Spoiler, false, false);
 
         var status = go.AddComponent<CarStatus>();
         status.checkRampCollider = Sensor(go, true);
         go.AddComponent<Car_Level_Fail_Complete>();
-        CarWeapons.Fit(go, number, 0.4f + design.Height + 0.08f);
+        CarWeapons.Fit(go, number, model.RoofTop + 0.05f);
         RaceEffects.AddTyreEffects(go);
 
         // showcase cameras for the countdown: front, then side, then high behind
@@ -72,11 +71,12 @@ public static class RaceCars
             Showcase(go, "showcase 3", new Vector3(0.5f, 4.5f, -9f)),
         };
 
+        // the lamps' glow for the countdown's showcase, put out at GO
         var lights = new GameObject("lights");
         lights.transform.SetParent(go.transform, false);
-        var glow = Lit("headlight", Color.FromHex("#FFF6C8"), 1f);
-        foreach (float x in new[] { -0.6f, 0.6f })
-            Block(lights, "headlight", new Vector3(x, 0.05f, 2.16f), new Vector3(0.45f, 0.18f, 0.04f), glow);
+        var glow = new Material(Shaders.Unlit, "headlight glow") { color = Color.FromHex("#FFF6C8") };
+        foreach (float x in new[] { -0.62f, 0.62f })
+            Block(lights, "headlight", new Vector3(x, 0.02f, 2.2f), new Vector3(0.44f, 0.16f, 0.04f), glow);
         status.lights = lights;
 
         var colliders = new GameObject("colliders") { layer = LayerMask.Car };
@@ -98,13 +98,13 @@ public static class RaceCars
         vc.maxSpeed = 260f;
         // the AI car idles on the line; its handbrake holds it until the lead-in lets it go
         vc.SetEngine(true);
-        Dress(go, paint, Color.FromHex("#E9C46A"), 0.5f, true, true);
+        var model = Dress(go, "AI car", BodyStyle.Sedan, paint, Color.FromHex("#E9C46A"), true, true, true);
         var status = go.AddComponent<CarStatus>();
         status.Is_AiCar = true;
         status.checkRampCollider = Sensor(go, false);
         status.Explosion = RaceEffects.Explosion;
         status.Destroyed_Car = RaceEffects.Wreck;
-        status.Hit_Effect = go.transform.Find("cabin")?.gameObject;
+        status.Hit_Effect = model.PaintRenderer?.gameObject;
         go.AddComponent<AIWaypointDriver>().enabled = false;
 
         // every surface of the AI car dissolves: start fully gone until the beam-in
@@ -123,27 +123,28 @@ public static class RaceCars
         return go;
     }
 
-    /// <summary>Cabin, windows, bumpers and an optional spoiler on the stock body.</summary>
-    private static void Dress(GameObject car, Color paint, Color trim, float cabinHeight, bool spoiler, bool ai)
+    /// <summary>
+    /// Puts the car's model on the stock car: the body's meshes in place of the stock box (the paint on
+    /// a separate animated-body renderer when <paramref name="paintFlashes"/>, so a hit can flash it),
+    /// a tyre and a rim on each of the controller's wheels, which it turns and steers.
+    /// </summary>
+    private static (float RoofTop, MeshRenderer? PaintRenderer) Dress(GameObject car, string name, BodyStyle style, Color paint, Color trim,
+                                                                      bool spoiler, bool roofBar, bool paintFlashes)
     {
-        var body = Lit("body", paint, 0.75f);
-        var glass = Lit("glass", Color.FromHex("#1B2433"), 0.9f);
-        var trimM = Lit("trim", trim, 0.5f);
-        var cabin = Block(car, "cabin", new Vector3(0, 0.4f + cabinHeight * 0.5f, -0.35f), new Vector3(1.55f, cabinHeight, 2.0f), glass, skinned: ai);
-        Block(cabin, "roof", new Vector3(0, cabinHeight * 0.5f + 0.04f, 0), new Vector3(1.45f, 0.08f, 1.7f), body);
-        Block(car, "stripe", new Vector3(0, 0.41f, 0.9f), new Vector3(0.5f, 0.02f, 2.2f), trimM);
-        Block(car, "front bumper", new Vector3(0, -0.2f, 2.2f), new Vector3(1.95f, 0.25f, 0.15f), trimM);
-        Block(car, "rear bumper", new Vector3(0, -0.2f, -2.2f), new Vector3(1.95f, 0.25f, 0.15f), trimM);
-        var tail = Lit("tail light", Color.FromHex("#FF3B30"), 0.9f);
-        foreach (float x in new[] { -0.7f, 0.7f })
-            Block(car, "tail light", new Vector3(x, 0.15f, -2.16f), new Vector3(0.4f, 0.15f, 0.04f), tail);
-        if (spoiler)
+        var meshes = CarBodies.Build(style, spoiler, roofBar, name);
+        var stock = car.GetComponent<MeshRenderer>();
+        var dressing = CarDressing.Dress(car, meshes, paint, trim, paintFlashes ? null : stock, paintFlashes);
+        if (paintFlashes && stock is not null) stock.enabled = false;
+        var vc = car.GetComponent<VehicleController>()!;
+        foreach (var wheel in vc.wheelVisuals)
         {
-            Block(car, "spoiler", new Vector3(0, 0.85f, -1.95f), new Vector3(1.8f, 0.07f, 0.45f), trimM);
-            Block(car, "spoiler post", new Vector3(-0.6f, 0.6f, -1.95f), new Vector3(0.08f, 0.4f, 0.15f), trimM);
-            Block(car, "spoiler post", new Vector3(0.6f, 0.6f, -1.95f), new Vector3(0.08f, 0.4f, 0.15f), trimM);
+            if (wheel is null) continue;
+            // the stock tyre (a cylinder stood on its side) gives way to ours
+            for (int i = 0; i < wheel.childCount; i++) wheel.GetChild(i).gameObject.SetActive(false);
+            dressing.Wheel(wheel, meshes);
         }
-        if (!ai) car.AddComponent<GroundShadow>().size = new Vector2(2.3f, 4.6f);
+        if (!paintFlashes) car.AddComponent<GroundShadow>().size = new Vector2(2.3f, 4.6f);
+        return (meshes.RoofTop, dressing.PaintRenderer);
     }
 
     /// <summary>The ramp and ground sensor under the car (its own layer, so it sees only sensor zones).</summary>

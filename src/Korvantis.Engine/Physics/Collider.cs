@@ -46,7 +46,9 @@ public abstract class Collider : Component
     /// <summary>Re-creates the shape after a change of size or kind.</summary>
     protected void Rebuild()
     {
-        if (entry is null || !isActiveAndEnabled) return;
+        if (entry is null) return;
+        // a collider parked with its switched-off body is built again when it comes back
+        if (!isActiveAndEnabled) { entry.Stale = true; return; }
         var pw = (PhysicsWorld)world.Physics!;
         pw.RemoveCollider(this);
         pw.AddCollider(this);

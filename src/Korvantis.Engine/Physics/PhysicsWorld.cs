@@ -113,6 +113,8 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
     public void RemoveSubStep(IPhysicsSubStep s) => _subStep.Remove(s);
 
     internal int BodyCount => _moving.Count + _statics.Count;
+    // bodies in the library's world, parked ones included
+    internal int LibraryBodyCount => _world.RigidBodies.Count;
 
     // ------------------------------------------------------------------ conversion
 
@@ -143,6 +145,9 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
         public int Id;
         public Vector3 PrevPos, CurrPos, Written;
         public Quaternion PrevRot, CurrRot, WrittenRot;
+        // what the body was made with, to tell on waking whether a parked body still fits its owner
+        public float Mass;
+        public Vector3 CenterOfMass;
     }
 
     internal sealed class ColliderEntry
@@ -152,6 +157,12 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
         public readonly List<RigidBodyShape> Shapes = new();
         public int Id;
         public bool IsTrigger;
+        // parked: its shapes are out of the simulation with its switched-off body, kept for its return
+        public bool Parked;
+        // set when the collider changed while parked: its shapes are built again on return
+        public bool Stale;
+        public Vector3 BuiltScale, BuiltOffset;
+        public Quaternion BuiltRotation;
     }
 
     private BodyEntry NewBody(Transform t, Rigidbody? owner)
@@ -167,6 +178,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
     internal void AddBody(Rigidbody rb)
     {
         if (rb.entry is not null) return;
+        if (rb.parked is not null && Unpark(rb)) return;
         var t = rb.transform;
         var e = NewBody(t, rb);
         rb.entry = e;
@@ -192,7 +204,113 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
         RefreshMass(rb);
         b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AllowedMotion = Rigidbody.ToAxes(rb.constraints);
+        e.CenterOfMass = rb.centerOfMass;
         SnapPose(e);
+    }
+
+    /// <summary>
+    /// A body whose object is switched off is parked, not destroyed: its library body and shapes leave
+    /// the simulation and wait for the object to come back (a pooled shot is switched on and off all race).
+    /// A body switched off on its own, with its object still on, is removed and its colliders turn static.
+    /// </summary>
+    internal void DisableBody(Rigidbody rb)
+    {
+        if (rb.entry is not { } e) return;
+        if (rb.gameObject.activeInHierarchy || rb.destroyed) { RemoveBody(rb); return; }
+        rb.entry = null;
+        rb.parked = e;
+        _moving.Remove(e);
+        for (int i = 0; i < e.Colliders.Count; i++) ParkCollider(e.Colliders[i]);
+        ForgetPairsOf(e);
+        e.Body.Velocity = JVector.Zero;
+        e.Body.AngularVelocity = JVector.Zero;
+        e.Body.SetActivationState(false);
+    }
+
+    private void ParkCollider(ColliderEntry ce)
+    {
+        if (ce.Parked) return;
+        ce.Parked = true;
+        var body = ce.Body.Body;
+        for (int i = 0; i < ce.Shapes.Count; i++) body.RemoveShape(ce.Shapes[i], MassInertiaUpdateMode.Preserve);
+        ForgetPairsOf(ce);
+    }
+
+    // Brings a parked body back with the shapes it left with; false when it no longer fits (its centre
+    // of mass changed while away), in which case it is dropped and built afresh.
+    private bool Unpark(Rigidbody rb)
+    {
+        var e = rb.parked!;
+        rb.parked = null;
+        if (rb.centerOfMass != e.CenterOfMass) { DropParked(e); return false; }
+        rb.entry = e;
+        var b = e.Body;
+        var t = e.Transform;
+        var rot = t.rotation;
+        b.Orientation = J(rot);
+        b.Position = J(t.position + Vector3.Transform(rb.centerOfMass, rot));
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        b.AffectedByGravity = rb.useGravity;
+        b.EnableCcd = rb.continuousCollision;
+        b.DeactivationTime = rb.sleepEnabled ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
+        _moving.Add(e);
+        bool reshaped = false;
+        for (int i = e.Colliders.Count - 1; i >= 0; i--)
+        {
+            var ce = e.Colliders[i];
+            var c = ce.Collider;
+            if (!ce.Parked) continue;
+            if (c.isActiveAndEnabled && !ce.Stale && c.GetComponentInParent<Rigidbody>() == rb && Fits(ce, e))
+            {
+                ce.Parked = false;
+                for (int k = 0; k < ce.Shapes.Count; k++) b.AddShape(ce.Shapes[k], MassInertiaUpdateMode.Preserve);
+                b.Friction = c.friction;
+                b.Restitution = c.bounciness;
+                continue;
+            }
+            // gone, moved, resized or switched off while away: forget its old shapes
+            ForgetShapes(ce);
+            e.Colliders.RemoveAt(i);
+            reshaped = true;
+            if (!c.isActiveAndEnabled) continue;
+            if (c.GetComponentInParent<Rigidbody>() == rb) AttachCollider(c, e);
+            else AddCollider(c);
+        }
+        if (reshaped || rb.mass != e.Mass) RefreshMass(rb);
+        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.AllowedMotion = Rigidbody.ToAxes(rb.constraints);
+        b.SetActivationState(true);
+        SnapPose(e);
+        return true;
+    }
+
+    private bool Fits(ColliderEntry ce, BodyEntry be)
+    {
+        Placement(ce.Collider, be, out var scale, out var offset, out var rotation);
+        return scale == ce.BuiltScale && Vector3.DistanceSquared(offset, ce.BuiltOffset) < 1e-10f
+            && MathF.Abs(Quaternion.Dot(rotation, ce.BuiltRotation)) > 0.9999999f;
+    }
+
+    private void ForgetShapes(ColliderEntry ce)
+    {
+        if (ce.Collider.entry == ce) ce.Collider.entry = null;
+        foreach (var s in ce.Shapes) _shapeOwner.Remove(s);
+    }
+
+    /// <summary>A parked body whose owner is destroyed (or no longer fits it) leaves the library's world for good.</summary>
+    internal void DropParked(Rigidbody rb)
+    {
+        if (rb.parked is not { } e) return;
+        rb.parked = null;
+        DropParked(e);
+    }
+
+    private void DropParked(BodyEntry e)
+    {
+        foreach (var ce in e.Colliders) ForgetShapes(ce);
+        e.Colliders.Clear();
+        DestroyBody(e);
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -231,6 +349,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
     internal void RefreshMass(Rigidbody rb)
     {
         if (rb.entry is not { } e) return;
+        e.Mass = rb.mass;
         try { e.Body.SetMassInertia(rb.mass); }
         catch (Exception ex) { Log.Warning("mass of " + rb.name + " could not be set from its shapes (" + ex.Message + "); using a plain inertia"); e.Body.SetMassInertia(JSymmetricMatrix.Identity, rb.mass); }
     }
@@ -239,6 +358,9 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
     {
         if (c.entry is not null) return;
         var rb = c.GetComponentInParent<Rigidbody>();
+        // a parked body on the way back comes back before a collider joins it
+        if (rb is { parked: not null } && rb.isActiveAndEnabled) AddBody(rb);
+        if (c.entry is not null) return;
         if (rb is { entry: { } be } && rb.isActiveAndEnabled)
         {
             if (c.StaticOnly)
@@ -265,6 +387,9 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
     {
         if (c.entry is not { } ce) return;
         var be = ce.Body;
+        if (ce.Parked) return;
+        // switched off with its body's object: it waits, parked, with the body
+        if (be.Owner is { } owner && !c.destroyed && !owner.destroyed && !owner.gameObject.activeInHierarchy) { ParkCollider(ce); return; }
         DetachCollider(ce);
         if (be.Owner is null)
         {
@@ -279,19 +404,8 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
         var ce = new ColliderEntry { Collider = c, Body = be, Id = _nextId++, IsTrigger = c.isTrigger };
         c.entry = ce;
         _shapeScratch.Clear();
-        if (be.Owner is null)
-        {
-            c.BuildShapes(_shapeScratch, c.transform.lossyScale, Vector3.Zero, Quaternion.Identity);
-        }
-        else
-        {
-            // pose of the collider's object relative to the body origin (the centre of mass)
-            var root = be.Transform;
-            var inv = Quaternion.Inverse(root.rotation);
-            var rel = Vector3.Transform(c.transform.position - root.position, inv) - be.Owner.centerOfMass;
-            var relRot = inv * c.transform.rotation;
-            c.BuildShapes(_shapeScratch, c.transform.lossyScale, rel, relRot);
-        }
+        Placement(c, be, out ce.BuiltScale, out ce.BuiltOffset, out ce.BuiltRotation);
+        c.BuildShapes(_shapeScratch, ce.BuiltScale, ce.BuiltOffset, ce.BuiltRotation);
         foreach (var s in _shapeScratch)
         {
             ce.Shapes.Add(s);
@@ -304,6 +418,18 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
             be.Body.Restitution = c.bounciness;
         }
         be.Colliders.Add(ce);
+    }
+
+    // Where a collider's shapes sit in its body's space: a static body sits on the collider's own
+    // object; a moving body's origin is its centre of mass.
+    private static void Placement(Collider c, BodyEntry be, out Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        scale = c.transform.lossyScale;
+        if (be.Owner is null) { offset = Vector3.Zero; rotation = Quaternion.Identity; return; }
+        var root = be.Transform;
+        var inv = Quaternion.Inverse(root.rotation);
+        offset = Vector3.Transform(c.transform.position - root.position, inv) - be.Owner.centerOfMass;
+        rotation = inv * c.transform.rotation;
     }
 
     private void DetachCollider(ColliderEntry ce)

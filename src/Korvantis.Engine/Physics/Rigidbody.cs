@@ -50,6 +50,8 @@ public enum ForceMode
 public sealed class Rigidbody : Component
 {
     internal PhysicsWorld.BodyEntry? entry;
+    // the body kept out of the simulation while the object is switched off (see PhysicsWorld.DisableBody)
+    internal PhysicsWorld.BodyEntry? parked;
     private float _mass = 1f;
     private bool _useGravity = true, _isKinematic, _ccd, _sleep = true;
     private RigidbodyConstraints _constraints;
@@ -274,7 +276,9 @@ public sealed class Rigidbody : Component
     /// <inheritdoc/>
     protected internal override void OnEnable() => PhysicsWorld.For(world).AddBody(this);
     /// <inheritdoc/>
-    protected internal override void OnDisable() => (world.Physics as PhysicsWorld)?.RemoveBody(this);
+    protected internal override void OnDisable() => (world.Physics as PhysicsWorld)?.DisableBody(this);
+    /// <inheritdoc/>
+    protected internal override void OnDestroy() => (world.Physics as PhysicsWorld)?.DropParked(this);
 
     internal static MotionAxes ToAxes(RigidbodyConstraints c)
     {

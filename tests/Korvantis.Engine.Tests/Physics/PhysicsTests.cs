@@ -274,3 +274,104 @@ public class PhysicsTests
         Assert.Equal(1, t.World.LogHistory.Count(LogLevel.Error, "non-finite"));
     }
 }
+
+public class ParkedBodyTests
+{
+    // a shot as the weapons make them: a body without gravity carrying a box, far from the zone
+    private static (GameObject shot, Rigidbody rb, BoxCollider box) Shot()
+    {
+        var go = new GameObject("shot");
+        go.transform.position = new Vector3(30, 0, 0);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.5f, 0.5f, 0.5f);
+        return (go, rb, box);
+    }
+
+    private static ContactLog Zone()
+    {
+        var zone = new GameObject("zone");
+        var c = zone.AddComponent<BoxCollider>();
+        c.size = new Vector3(4, 4, 4);
+        c.isTrigger = true;
+        return zone.AddComponent<ContactLog>();
+    }
+
+    [Fact]
+    public void A_body_switched_off_with_its_object_is_parked_and_comes_back_where_it_is_put_at_rest_allocating_nothing()
+    {
+        using var t = new TestWorld();
+        var zone = Zone();
+        var (shot, rb, _) = Shot();
+        t.Host.RunFrames(2);
+        var pw = PhysicsWorld.For(t.World);
+        object body = rb.entry!;
+        int simulated = pw.BodyCount, held = pw.LibraryBodyCount;
+
+        rb.velocity = new Vector3(0, 0, 50);
+        shot.SetActive(false);
+        Assert.Equal(simulated - 1, pw.BodyCount);
+        Assert.Equal(held, pw.LibraryBodyCount);
+        t.Host.RunFrames(2);
+
+        shot.transform.position = Vector3.Zero;
+        shot.SetActive(true);
+        Assert.Same(body, rb.entry);
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        t.Host.RunFrames(2);
+        Assert.Contains(zone.Events, e => e.StartsWith("enter:shot"));
+        Assert.Equal(Vector3.Zero, rb.position);
+
+        // switching it off and on again, as a pool does all race, leaves no garbage
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            shot.SetActive(false);
+            shot.transform.position = new Vector3(0, round, 0);
+            shot.SetActive(true);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
+
+    [Theory]
+    [InlineData("nothing changed", false)]
+    [InlineData("box grown", true)]
+    [InlineData("box switched off", false)]
+    [InlineData("box moved towards it", true)]
+    public void A_collider_changed_while_its_body_is_parked_comes_back_as_it_is_now(string change, bool zoneHearsIt)
+    {
+        using var t = new TestWorld();
+        var zone = Zone();
+        var (shot, _, box) = Shot();
+        t.Host.RunFrames(2);
+        shot.SetActive(false);
+        switch (change)
+        {
+            case "box grown": box.size = new Vector3(6, 6, 6); break;
+            case "box switched off": box.enabled = false; break;
+            case "box moved towards it": box.center = new Vector3(-2.5f, 0, 0); break;
+        }
+        // 4.5 m from the zone's centre (2 m half size): the small box reaches it only grown or moved
+        shot.transform.position = new Vector3(4.5f, 0, 0);
+        shot.SetActive(true);
+        t.Host.RunFrames(3);
+        Assert.Equal(zoneHearsIt, zone.Events.Any(e => e.StartsWith("enter:shot")));
+    }
+
+    [Fact]
+    public void A_body_destroyed_while_parked_leaves_the_simulation_for_good()
+    {
+        using var t = new TestWorld();
+        var (shot, _, _) = Shot();
+        t.Host.RunFrames(2);
+        var pw = PhysicsWorld.For(t.World);
+        int held = pw.LibraryBodyCount;
+        shot.SetActive(false);
+        EngineObject.Destroy(shot);
+        t.Host.RunFrames(1);
+        Assert.Equal(held - 1, pw.LibraryBodyCount);
+    }
+}

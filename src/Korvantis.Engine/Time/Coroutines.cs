@@ -141,6 +141,10 @@ public sealed class CoroutineRunner
         _running.RemoveAll(static c => c.Finished);
     }
 
+    // Out of the switch below: a lambda there would capture from the switch's shared scope, and its
+    // closure would be made at every step of every routine, waiting or not.
+    private static WaitUntil UntilDone(AsyncOperation op) => new(() => op.isDone);
+
     private void Step(Coroutine co)
     {
         co.LastStepFrame = _world.Time.frameCount;
@@ -177,7 +181,7 @@ public sealed class CoroutineRunner
                     co.Waiting = wait;
                     return;
                 case AsyncOperation op:
-                    co.Waiting = new WaitUntil(() => op.isDone);
+                    co.Waiting = UntilDone(op);
                     return;
                 default:
                     return; // any other value waits one frame

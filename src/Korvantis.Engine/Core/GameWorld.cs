@@ -381,8 +381,8 @@ public sealed class GameWorld : IDisposable
         Release(children);
     }
 
-    // Snapshots come from a shared pool: objects switched on and off all the time (pooled shots) leave
-    // no garbage. Each call rents its own array, so the walks above may nest.
+    // Snapshots come from a shared pool: objects switched on and off all the time (pooled shots), or
+    // made and destroyed during play, leave no garbage. Each call rents its own array, so the walks above may nest.
     private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
     {
         count = list.Count;
@@ -430,10 +430,12 @@ public sealed class GameWorld : IDisposable
     internal void DestroyNow(GameObject go)
     {
         if (go.destroyed) return;
-        var children = go.transform.children.ToArray();
-        foreach (var child in children) DestroyNow(child.gameObject);
-        var comps = go.components.ToArray();
-        foreach (var c in comps) DestroyComponentNow(c);
+        var children = Snapshot(go.transform.children, out int nk);
+        for (int i = 0; i < nk; i++) DestroyNow(children[i].gameObject);
+        Release(children);
+        var comps = Snapshot(go.components, out int nc);
+        for (int i = 0; i < nc; i++) DestroyComponentNow(comps[i]);
+        Release(comps);
         go.destroyed = true;
         go.transform.DetachAll();
         _objects.Remove(go);

@@ -46,6 +46,13 @@ public sealed class CarStatus : Component, ICarRole
     private Rigidbody? _rb;
     private int _groundMask;
 
+    // Every hit turns its flash off 0.5 s later: the pending ends, oldest first, kept in a ring
+    // rather than a routine per hit (a car under fire takes 25 hits a second).
+    public const float FlashTime = 0.5f;
+    private readonly float[] _flashEnds = new float[64];
+    private int _flashHead, _flashCount;
+    private Material? _flashMaterial;
+
     protected override void Awake()
     {
         Physics.IgnoreLayerCollision(8, 16);
@@ -71,6 +78,7 @@ public sealed class CarStatus : Component, ICarRole
 
     protected override void Update()
     {
+        EndFlashes();
         if (Is_AiCar) return;
         if (_sensor is null && checkRampCollider is not null) _sensor = checkRampCollider.GetComponent<checkRamp>();
         var sensor = _sensor;
@@ -184,7 +192,12 @@ public sealed class CarStatus : Component, ICarRole
         {
             m.shader = Shaders.Ghost;
             m.SetFloat("_Brightness", 1.5f);
-            StartCoroutine(EndFlash(m));
+            _flashMaterial = m;
+            if (_flashCount < _flashEnds.Length)
+            {
+                _flashEnds[(_flashHead + _flashCount) % _flashEnds.Length] = Time.time + FlashTime;
+                _flashCount++;
+            }
         }
         if (Ai_CarHealth <= 0)
         {
@@ -195,10 +208,14 @@ public sealed class CarStatus : Component, ICarRole
         }
     }
 
-    private static IEnumerator EndFlash(Material m)
+    private void EndFlashes()
     {
-        yield return new WaitForSeconds(0.5f);
-        m.SetFloat("_Brightness", 0f);
+        while (_flashCount > 0 && Time.time >= _flashEnds[_flashHead])
+        {
+            _flashHead = (_flashHead + 1) % _flashEnds.Length;
+            _flashCount--;
+            _flashMaterial?.SetFloat("_Brightness", 0f);
+        }
     }
 
     public void ShowHitText()

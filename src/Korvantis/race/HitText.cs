@@ -3,7 +3,11 @@ using Korvantis.Engine;
 
 namespace Korvantis;
 
-/// <summary>A floating hit text: plays one of its first three clips, lifts and scatters itself a little, and goes after <see cref="DestroyTime"/>.</summary>
+/// <summary>
+/// A floating hit text: at its first frame plays one of its first three clips, lifts and scatters
+/// itself a little, and goes after <see cref="DestroyTime"/>. One kept by a <see cref="pool"/> goes
+/// back to it instead, and does all of this again at the first frame of each new showing.
+/// </summary>
 public sealed class HitText : Component
 {
     public float DestroyTime = 1.5f;
@@ -11,8 +15,31 @@ public sealed class HitText : Component
     public Vector3 RandomizeIntensity = new(5f, 0f, 5f);
     public List<AnimationClip> clips = new();
 
-    protected override void Start()
+    /// <summary>The pool the text (and what it carries) goes back to; without one it is destroyed.</summary>
+    public SpawnPool? pool;
+
+    private bool _shown, _again;
+    private float _left;
+
+    protected override void Start() => Show();
+
+    protected override void OnEnable()
     {
+        // shown before: the next frame is the first of a new showing
+        if (_shown) _again = true;
+    }
+
+    protected override void Update()
+    {
+        if (_again) { _again = false; Show(); return; }
+        if (pool is null) return;
+        _left -= Time.deltaTime;
+        if (_left <= 0f) pool.Return(gameObject);
+    }
+
+    private void Show()
+    {
+        _shown = true;
         if (clips.Count >= 3 && GetComponent<Animation>() is { } anim)
         {
             var clip = clips[Rng.Range(0, 3)];
@@ -24,6 +51,7 @@ public sealed class HitText : Component
             Rng.Range(-RandomizeIntensity.X, RandomizeIntensity.X),
             Rng.Range(-RandomizeIntensity.Y, RandomizeIntensity.Y),
             Rng.Range(-RandomizeIntensity.Z, RandomizeIntensity.Z));
-        Destroy(gameObject, DestroyTime);
+        if (pool is null) Destroy(gameObject, DestroyTime);
+        else _left = DestroyTime;
     }
 }

@@ -4,51 +4,57 @@ using Korvantis.Engine;
 namespace Korvantis;
 
 /// <summary>
-/// A weapon's spent shots of one kind, kept switched off and fired again: a weapon firing 25 shots a
-/// second would otherwise build a fresh bullet, its meshes and its physics body for every one.
-/// Switched-off shots are not live objects, so counting shots by tag sees only those in flight.
+/// Spent objects of one template kept switched off and used again: a weapon's shots, and the sparks
+/// and floating number a hit leaves. A weapon firing 25 shots a second would otherwise build a fresh
+/// bullet, its meshes and its physics body for every one, and every hit its own effect.
+/// Switched-off objects are not live objects, so counting shots by tag sees only those in flight.
 /// </summary>
-public sealed class ShotPool
+public sealed class SpawnPool
 {
-    private readonly Template _template;
-    private readonly Stack<GameObject> _idle = new();
+    // room for a weapon's busiest moment (about 20 hit numbers alive at once) without growing mid-fight
+    private readonly Stack<GameObject> _idle = new(32);
 
-    public ShotPool(Template template) => _template = template;
+    public SpawnPool(Template template) => Template = template;
 
-    /// <summary>Spent shots waiting to be fired again.</summary>
+    /// <summary>What the pool makes when none is idle.</summary>
+    public Template Template { get; }
+
+    /// <summary>Spent objects waiting to be used again.</summary>
     public int Idle => _idle.Count;
 
-    /// <summary>A shot at <paramref name="position"/>: a spent one switched on again, or a new one.</summary>
-    public GameObject Take(Vector3 position, Quaternion rotation)
+    /// <summary>An object at <paramref name="position"/> (under <paramref name="parent"/>, if given): a spent one switched on again, or a new one.</summary>
+    public GameObject Take(Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         while (_idle.Count > 0)
         {
-            var shot = _idle.Pop();
-            if (!EngineObject.IsAlive(shot)) continue;
-            shot.transform.position = position;
-            shot.transform.rotation = rotation;
-            shot.SetActive(true);
-            return shot;
+            var spent = _idle.Pop();
+            if (!EngineObject.IsAlive(spent)) continue;
+            var t = spent.transform;
+            if (t.parent != parent) t.SetParent(parent, true);
+            t.SetPositionAndRotation(position, rotation);
+            spent.SetActive(true);
+            return spent;
         }
-        var fresh = EngineObject.Instantiate(_template, position, rotation);
+        var fresh = EngineObject.Instantiate(Template, position, rotation, parent);
         if (fresh.GetComponent<enemy_bullet_mover>() is { } mover) mover.pool = this;
+        if (fresh.GetComponent<HitText>() is { } text) text.pool = this;
         return fresh;
     }
 
-    /// <summary>Switches a spent shot off until it is fired again.</summary>
-    public void Return(GameObject shot)
+    /// <summary>Switches a spent object off until it is taken again.</summary>
+    public void Return(GameObject spent)
     {
-        shot.SetActive(false);
-        _idle.Push(shot);
+        spent.SetActive(false);
+        _idle.Push(spent);
     }
 
-    /// <summary>Removes the spent shots (their weapon is gone).</summary>
+    /// <summary>Removes the spent objects (their owner is gone).</summary>
     public void Clear()
     {
         while (_idle.Count > 0)
         {
-            var shot = _idle.Pop();
-            if (EngineObject.IsAlive(shot)) EngineObject.Destroy(shot);
+            var spent = _idle.Pop();
+            if (EngineObject.IsAlive(spent)) EngineObject.Destroy(spent);
         }
     }
 }

@@ -20,7 +20,10 @@ public sealed class enemy_bullet_mover : Component
     public float linger = 0.05f;
 
     /// <summary>The pool a spent shot goes back to; a shot without one is destroyed.</summary>
-    public ShotPool? pool;
+    public SpawnPool? pool;
+
+    /// <summary>Where the hit particles come from when its weapon keeps them; without one each hit builds its own.</summary>
+    public SpawnPool? hitPool;
 
     private float _arrivedFor;
     private bool _spent;
@@ -67,7 +70,8 @@ public sealed class enemy_bullet_mover : Component
         _spent = true;
         hit.SendMessage("make_damage", (int)damage);
         GameObject.FindWithTag("interactive_sound")?.SendMessage("play_hit");
-        if (HitParticles is not null) Instantiate(HitParticles, transform.position, Quaternion.Identity, hit.transform.parent);
+        if (hitPool is not null) hitPool.Take(transform.position, Quaternion.Identity, hit.transform.parent);
+        else if (HitParticles is not null) Instantiate(HitParticles, transform.position, Quaternion.Identity, hit.transform.parent);
         Retire();
     }
 }

@@ -37,7 +37,9 @@ public sealed class enemy_weapon_controller : Component
 
     private Animator? _animator;
     private float _lastAimedAt = float.NegativeInfinity;
-    private ShotPool? _bullets, _rockets;
+    private SpawnPool? _bullets, _rockets;
+    // what the shots' hits leave behind (sparks and a floating number), one pool per kind of hit
+    private readonly List<SpawnPool> _hits = new();
     // one flash kept at the muzzle and burst again on every shot
     private Engine.Rendering.ParticleSystem? _flash;
 
@@ -66,6 +68,7 @@ public sealed class enemy_weapon_controller : Component
     {
         _bullets?.Clear();
         _rockets?.Clear();
+        foreach (var hits in _hits) hits.Clear();
     }
 
     public void start_firing()
@@ -121,14 +124,24 @@ public sealed class enemy_weapon_controller : Component
     private void Aim(GameObject shot)
     {
         if (shot.GetComponent<enemy_bullet_mover>() is not { } mover) return;
+        if (mover.hitPool is null && mover.HitParticles is { } hit) mover.hitPool = HitsOf(hit);
         mover.Launch(LeadPoint(shot.transform.position));
     }
 
     // each kind of shot gets its pool when first fired
-    private static ShotPool? Pool(ref ShotPool? pool, Template? template)
+    private static SpawnPool? Pool(ref SpawnPool? pool, Template? template)
     {
         if (template is null) return null;
-        return pool ??= new ShotPool(template);
+        return pool ??= new SpawnPool(template);
+    }
+
+    private SpawnPool HitsOf(Template hit)
+    {
+        foreach (var pool in _hits)
+            if (pool.Template == hit) return pool;
+        var made = new SpawnPool(hit);
+        _hits.Add(made);
+        return made;
     }
 
     private void Flash()

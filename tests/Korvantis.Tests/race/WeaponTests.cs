@@ -103,6 +103,35 @@ public class WeaponTests
     }
 
     [Fact]
+    public void Hits_under_steady_fire_reuse_their_sparks_and_numbers_which_still_float_for_their_time()
+    {
+        using var g = new GameFixture();
+        var (rig, weapon, ears) = Armed(g);
+        var ai = rig.Starter.AI_car!;
+        ai.GetComponent<CarStatus>()!.Ai_CarHealth = 1_000_000;
+        var made = new HashSet<GameObject>();
+        int mostAtOnce = 0;
+        float from = Time.time;
+        while (Time.time - from < 2.5f)
+        {
+            weapon._target = ai.transform.position;
+            weapon.shoot();
+            g.Host.RunFrames(1);
+            var shown = EngineObject.FindObjectsOfType<HitText>();
+            // by now the first numbers made have gone, and every one shown has been used before
+            if (Time.time - from > 1.5f) mostAtOnce = Math.Max(mostAtOnce, shown.Count);
+            foreach (var text in shown) made.Add(text.gameObject);
+        }
+        Assert.True(ears.hit >= 40, "too few hits: " + ears.hit);
+        // each number floats for 0.7 s, so a dozen or more are up at once, and fewer are made than hits
+        Assert.True(mostAtOnce >= 10, "hit numbers vanish too soon: at most " + mostAtOnce + " at once");
+        Assert.True(made.Count < ears.hit, made.Count + " numbers made for " + ears.hit + " hits");
+        g.Host.RunFor(1f);
+        Assert.Empty(EngineObject.FindObjectsOfType<HitText>());
+        Assert.All(made, go => Assert.True(EngineObject.IsAlive(go)));
+    }
+
+    [Fact]
     public void A_rocket_weapon_draws_its_mode_again_after_every_rocket_and_after_fifty_bullets()
     {
         using var g = new GameFixture();

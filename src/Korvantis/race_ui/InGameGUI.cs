@@ -74,6 +74,19 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
     private int _shownMinutes = -1, _shownSeconds = -1;
     private string _shownTime = "0:0";
 
+    // the clock's texts of the first ten minutes, made once, so the ticking clock leaves no garbage
+    private const int TimerTableMinutes = 10;
+    [ProcessWide] private static readonly string[] TimerTable = MakeTimerTable();
+
+    private static string[] MakeTimerTable()
+    {
+        var table = new string[TimerTableMinutes * 61];
+        for (int m = 0; m < TimerTableMinutes; m++)
+            for (int sec = 0; sec <= 60; sec++)
+                table[m * 61 + sec] = m.ToString(CultureInfo.InvariantCulture) + ":" + sec.ToString(CultureInfo.InvariantCulture);
+        return table;
+    }
+
     protected override void Awake()
     {
         ads_obj = GameObject.FindWithTag("ads_obj");
@@ -126,7 +139,9 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
         {
             _shownMinutes = minutes;
             _shownSeconds = seconds;
-            _shownTime = minutes.ToString(CultureInfo.InvariantCulture) + ":" + seconds.ToString(CultureInfo.InvariantCulture);
+            _shownTime = minutes is >= 0 and < TimerTableMinutes && seconds is >= 0 and <= 60
+                ? TimerTable[minutes * 61 + seconds]
+                : minutes.ToString(CultureInfo.InvariantCulture) + ":" + seconds.ToString(CultureInfo.InvariantCulture);
         }
         return _shownTime;
     }

@@ -10,10 +10,16 @@ public sealed class Scheduler
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _due = new();
 
+    // Entries are used again: a call scheduled at every landing or hit would otherwise leave garbage.
+    // Entries dropped while due calls run wait in _retired until the pass is over (_due may still hold them).
+    private readonly Stack<Entry> _free = new();
+    private readonly List<Entry> _retired = new();
+    private bool _running;
+
     private sealed class Entry
     {
-        public required Component Target;
-        public required string Method;
+        public Component Target = null!;
+        public string Method = "";
         public double DueAt;
         public float Repeat;
         public long Order;
@@ -27,14 +33,35 @@ public sealed class Scheduler
     internal void Schedule(Component target, string method, float delay, float repeat)
     {
         if (delay < 0f) delay = 0f;
-        _entries.Add(new Entry { Target = target, Method = method, DueAt = _world.Time.timeAsDouble + delay, Repeat = repeat, Order = _order++ });
+        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.Target = target;
+        e.Method = method;
+        e.DueAt = _world.Time.timeAsDouble + delay;
+        e.Repeat = repeat;
+        e.Order = _order++;
+        e.Cancelled = false;
+        _entries.Add(e);
+    }
+
+    // Drops the cancelled entries, keeping them for later calls.
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (!e.Cancelled) { _entries[kept++] = e; continue; }
+            e.Target = null!;
+            if (_running) _retired.Add(e); else _free.Push(e);
+        }
+        _entries.RemoveRange(kept, _entries.Count - kept);
     }
 
     internal void Cancel(Component target, string? method)
     {
         foreach (var e in _entries)
             if (e.Target == target && (method is null || e.Method == method)) e.Cancelled = true;
-        _entries.RemoveAll(static e => e.Cancelled);
+        Compact();
     }
 
     internal bool IsScheduled(Component target, string method)
@@ -56,14 +83,25 @@ public sealed class Scheduler
             if (!e.Cancelled && e.DueAt <= now) _due.Add(e);
         if (_due.Count == 0) return;
         _due.Sort(static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Order.CompareTo(b.Order));
-        foreach (var e in _due)
+        _running = true;
+        try
         {
-            if (e.Cancelled) continue;
-            if (e.Repeat > 0f) e.DueAt += e.Repeat;
-            else e.Cancelled = true;
-            if (e.Target.destroyed) { e.Cancelled = true; continue; }
-            _world.Messages.InvokeOn(e.Target, e.Method, null);
+            foreach (var e in _due)
+            {
+                if (e.Cancelled) continue;
+                if (e.Repeat > 0f) e.DueAt += e.Repeat;
+                else e.Cancelled = true;
+                if (e.Target.destroyed) { e.Cancelled = true; continue; }
+                _world.Messages.InvokeOn(e.Target, e.Method, null);
+            }
         }
-        _entries.RemoveAll(static e => e.Cancelled);
+        finally
+        {
+            _running = false;
+            _due.Clear();
+            Compact();
+            foreach (var e in _retired) _free.Push(e);
+            _retired.Clear();
+        }
     }
 }

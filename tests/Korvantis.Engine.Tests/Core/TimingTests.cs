@@ -124,9 +124,41 @@ public class TimingTests
         Assert.Equal(4, w.Ticks);
     }
 
+    [Fact]
+    public void A_call_that_cancels_a_call_due_with_it_and_schedules_others_runs_each_as_asked_and_reused_calls_leave_no_garbage()
+    {
+        using var t = new TestWorld();
+        var w = new GameObject("w").AddComponent<Counter>();
+        // both fall due in the same frame; the first cancels the second and schedules two more
+        w.Invoke("CancelAndReschedule", 0.1f);
+        w.Invoke("Tick", 0.1f);
+        t.Host.RunFor(0.15f);
+        Assert.Equal(0, w.Ticks);
+        t.Host.RunFor(0.3f);
+        Assert.Equal(2, w.Ticks);
+
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Invoke("Tick", 0.01f);
+            t.Host.RunFrames(2);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(5, w.Ticks);
+        Assert.Equal(0, least);
+    }
+
     private sealed class Counter : Component
     {
         public int Ticks;
         public void Tick() => Ticks++;
+
+        public void CancelAndReschedule()
+        {
+            CancelInvoke("Tick");
+            Invoke("Tick", 0.1f);
+            Invoke("Tick", 0.2f);
+        }
     }
 }

@@ -475,6 +475,13 @@ public sealed class GameWorld : IDisposable
         return null;
     }
 
+    /// <summary>Adds every active object with this tag to <paramref name="results"/> (which is not cleared first).</summary>
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        foreach (var go in _objects)
+            if (go.tag == tag && !go.destroyed && go.activeInHierarchy) results.Add(go);
+    }
+
     /// <summary>Every active object with this tag.</summary>
     public GameObject[] FindAllWithTag(string tag)
     {

@@ -142,9 +142,11 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.children)
+        // by index: a foreach over the read-only list would box an enumerator at every object visited
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -155,8 +157,9 @@ public sealed class GameObject : EngineObject
     {
         if (!includeInactive && !activeInHierarchy) return;
         GetComponents(results);
-        foreach (var child in transform.children)
-            child.gameObject.GetComponentsInChildren(results, includeInactive);
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].gameObject.GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>Every component of type T on this object and its descendants (active ones unless asked).</summary>
@@ -197,6 +200,9 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Every active object with this tag.</summary>
     public static GameObject[] FindGameObjectsWithTag(string tag) => GameWorld.Require().FindAllWithTag(tag);
+
+    /// <summary>Adds every active object with this tag to <paramref name="results"/>, making no array (not cleared first).</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> results) => GameWorld.Require().FindAllWithTag(tag, results);
 
     /// <summary>The first active object with this name, or null.</summary>
     public static GameObject? Find(string name) => GameWorld.Require().FindByName(name);

@@ -14,10 +14,11 @@ public static class RaceCarsInPlay
     /// <summary>Whether an object is a car of the race, the player's or an AI car.</summary>
     public static bool IsCar(GameObject go) => go.CompareTag(PlayerTag) || go.CompareTag(AiTag);
 
-    /// <summary>The AI cars in the engine's order, then the objects tagged "car".</summary>
-    public static IEnumerable<GameObject> All()
+    /// <summary>Fills <paramref name="cars"/> (cleared first) with the AI cars in the engine's order, then the objects tagged "car".</summary>
+    public static void All(List<GameObject> cars)
     {
-        foreach (var ai in GameObject.FindGameObjectsWithTag(AiTag)) yield return ai;
-        foreach (var car in GameObject.FindGameObjectsWithTag(PlayerTag)) yield return car;
+        cars.Clear();
+        GameObject.FindGameObjectsWithTag(AiTag, cars);
+        GameObject.FindGameObjectsWithTag(PlayerTag, cars);
     }
 }

@@ -17,6 +17,8 @@ public sealed class whatToDo : Component
     /// <summary>The AI car found racing when the handover last fired.</summary>
     public GameObject? currentAICar;
 
+    private readonly List<GameObject> _cars = new();
+
     protected override void OnTriggerEnter(Collider other)
     {
         var entering = other.gameObject;
@@ -32,7 +34,8 @@ public sealed class whatToDo : Component
     /// </summary>
     private bool Walk()
     {
-        foreach (var car in RaceCarsInPlay.All())
+        RaceCarsInPlay.All(_cars);
+        foreach (var car in _cars)
         {
             if (car.GetComponent<CarStatus>() is not { enabled: true } status) continue;
             if (!status.Is_AiCar) return true;

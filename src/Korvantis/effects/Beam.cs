@@ -1,4 +1,3 @@
-using System.Collections;
 using Korvantis.Engine;
 using Korvantis.Engine.Audio;
 using Korvantis.Engine.Rendering;
@@ -26,7 +25,7 @@ public sealed class Beam : Component
         if (EffectMaterials is null && SourceRenderer is not null) EffectMaterials = SourceRenderer.materials;
     }
 
-    public void BeamIn() => StartCoroutine(Run(true, false));
+    public void BeamIn() => Begin(true, false);
 
     public void BeamIn(float length)
     {
@@ -34,7 +33,7 @@ public sealed class Beam : Component
         BeamIn();
     }
 
-    public void BeamOut(bool destroy) => StartCoroutine(Run(false, destroy));
+    public void BeamOut(bool destroy) => Begin(false, destroy);
 
     public void BeamOut(float length, bool destroy)
     {
@@ -42,7 +41,19 @@ public sealed class Beam : Component
         BeamOut(destroy);
     }
 
-    private IEnumerator Run(bool materialise, bool destroy)
+    // Runs are timers stepped once a frame by Update, oldest first, so the newest run's value is the
+    // one that shows; kept in a small array rather than a routine each (a car has a dozen Beams).
+    private struct BeamRun
+    {
+        public bool Materialise, Destroy;
+        public float Length, Left;
+        public int StartFrame;
+    }
+
+    private BeamRun[] _runs = new BeamRun[2];
+    private int _runCount;
+
+    private void Begin(bool materialise, bool destroy)
     {
         TakeMaterials();
         if (EffectSource is not null && EffectSound is not null)
@@ -51,14 +62,40 @@ public sealed class Beam : Component
             EffectSource.PlayOneShot(EffectSound, 1f);
         }
         float length = EffectLength;
-        float left = length;
-        while (left > 0f)
+        if (!(length > 0f)) { Finish(materialise, destroy); return; }
+        Set(materialise ? 1f : 0f);
+        if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
+        _runs[_runCount++] = new BeamRun { Materialise = materialise, Destroy = destroy, Length = length, Left = length, StartFrame = Time.frameCount };
+    }
+
+    protected override void Update()
+    {
+        int frame = Time.frameCount;
+        for (int i = 0; i < _runCount; i++)
         {
-            float share = left / length;
-            Set(materialise ? share : 1f - share);
-            yield return null;
-            left -= Time.deltaTime;
+            ref var run = ref _runs[i];
+            // a run started this frame showed its first value already
+            if (run.StartFrame == frame) continue;
+            run.Left -= Time.deltaTime;
+            if (run.Left > 0f)
+            {
+                float share = run.Left / run.Length;
+                Set(run.Materialise ? share : 1f - share);
+                continue;
+            }
+            bool materialise = run.Materialise, destroy = run.Destroy;
+            Array.Copy(_runs, i + 1, _runs, i, _runCount - i - 1);
+            _runCount--;
+            i--;
+            Finish(materialise, destroy);
         }
+    }
+
+    // runs belong to the object's frames: switched off, they stop
+    protected override void OnDisable() => _runCount = 0;
+
+    private void Finish(bool materialise, bool destroy)
+    {
         Set(materialise ? 0f : 1.01f);
         if (!materialise && destroy) Destroy(gameObject);
     }

@@ -1,4 +1,5 @@
 using Korvantis.Engine;
+using Korvantis.Engine.Audio;
 using Korvantis.Engine.UI;
 using Korvantis.Platform;
 using Korvantis.Platform.Ads;
@@ -8,7 +9,8 @@ namespace Korvantis;
 /// <summary>
 /// Draws the desktop's test ads (test_ads.json) on a canvas kept across scenes: the interstitial and the
 /// rewarded video of the test mediation, and the network banners the banner component has on screen.
-/// The game is paused while a full-window test ad is up, as a phone pauses under a real one.
+/// The game is paused while a full-window test ad is up, as a phone pauses under a real one: time
+/// stands still and every sound that was playing holds where it was until the ad closes.
 /// </summary>
 public sealed class test_ads_screen : Component
 {
@@ -20,6 +22,7 @@ public sealed class test_ads_screen : Component
     private DesktopAdMediation? _mediation;
     private Admob_Banner? _banners;
     private float _scaleBefore = 1f;
+    private readonly List<AudioSource> _heldAudio = new();
     private int _shownSeconds = -1;
 
     [ProcessWide] private static readonly string[] Seconds = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
@@ -54,6 +57,7 @@ public sealed class test_ads_screen : Component
     {
         _scaleBefore = Time.timeScale;
         Time.timeScale = 0f;
+        HoldAudio();
         string network = "served by the test network \"" + ad.Network + "\"";
         if (ad.Kind == TestAdKind.Interstitial)
         {
@@ -76,7 +80,26 @@ public sealed class test_ads_screen : Component
         Panels.Hide(interstitial);
         Panels.Hide(video);
         Time.timeScale = _scaleBefore;
+        ReleaseAudio();
         _mediation.CloseAd(); // the video's reward, if any, is paid after the game runs again
+    }
+
+    // Only what sounds now is held, so a source the game itself paused stays paused after the ad.
+    private void HoldAudio()
+    {
+        foreach (var source in FindObjectsOfType<AudioSource>())
+            if (source.isPlaying)
+            {
+                source.Pause();
+                _heldAudio.Add(source);
+            }
+    }
+
+    private void ReleaseAudio()
+    {
+        foreach (var source in _heldAudio)
+            if (IsAlive(source)) source.UnPause();
+        _heldAudio.Clear();
     }
 
     protected override void Update()

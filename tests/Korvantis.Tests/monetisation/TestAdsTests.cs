@@ -63,6 +63,36 @@ public sealed class TestAdsTests
         Assert.Equal("velmora", Ads.Showing?.Network); // admob's next one is still loading
     }
 
+    [Fact]
+    public void A_full_window_test_ad_holds_the_sounds_that_were_playing_and_lets_them_go_on_close()
+    {
+        using var g = Menu();
+        var clip = Engine.Audio.AudioClip.Create("hum", 44100 * 4, 1, 44100);
+        Engine.Audio.AudioSource Source(string name)
+        {
+            var source = new GameObject(name).AddComponent<Engine.Audio.AudioSource>();
+            source.clip = clip;
+            source.loop = true;
+            source.Play();
+            return source;
+        }
+        var music = Source("music");
+        var heldByGame = Source("paused by the game");
+        heldByGame.Pause();
+        g.RunScript("wait 0.5");
+
+        Ads.ShowInterstitial(null, false);
+        Assert.True(music.isPaused);
+        float at = music.time;
+        g.RunScript("wait 2.1");
+        Assert.Equal(at, music.time, 3); // it held its place under the ad
+        g.RunScript("press test_ad_close");
+        Assert.True(music.isPlaying);
+        Assert.True(heldByGame.isPaused, "a sound the game had paused stays paused");
+        g.RunScript("wait 0.5");
+        Assert.True(music.time > at + 0.4f);
+    }
+
     [Theory]
     [InlineData(1f, false)]
     [InlineData(5.1f, true)]

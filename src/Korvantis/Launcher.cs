@@ -47,6 +47,10 @@ public static class Launcher
         if (scene != PreloadingScene.Name) AdsObject.Create(); // start-up would have made it
         if (!world.Scenes.Exists(scene)) return "no scene named \"" + scene + "\" (known: " + string.Join(", ", world.Scenes.Names) + ")";
         world.Scenes.Load(scene);
+        // start-up would have made the reminder manager too; made once the scene stands, it pays a
+        // reminder's reward on the screen the run opened on
+        if (scene != PreloadingScene.Name && EngineObject.FindObjectOfType<GameNotificationsManager>() is null)
+            new GameObject("notifications_manager").AddComponent<GameNotificationsManager>();
         if (options.Preview && options.Level is not null) new GameObject("level preview").AddComponent<LevelPreview>();
         return null;
     }

@@ -46,6 +46,9 @@ public static class RaceUiBuilder
         return new RaceUiParts(gui, arbiter, root, p.Find("HUD"), p.Find("HUD/race_controls"), loading);
     }
 
+    /// <summary>Above the race's start panel (20).</summary>
+    public const int RewardSortingOrder = 22;
+
     public const string ResultLinksFile = "race_result_links.json", ShareFile = "race_share.json", StoreFile = "race_store.json";
 
     // The item store on the result's STORE button; its item packs come from the menu's price list.
@@ -121,6 +124,10 @@ public static class RaceUiBuilder
         gui.Nec_Panel = p.Find("Nec_Panel");
         WithPrice(p.Get<Text>("Nec_Panel/Card/Body"));
         gui.notification_panel = p.Find("notification_panel");
+        // A race opened from a reminder pays while its start card is up: the reward draws over that card
+        // (and catches the clicks), or COLLECT could not be reached while the race stands still.
+        if (gui.notification_panel is not null)
+            gui.notification_panel.transform.SetParent(Ui.Canvas("reward canvas", null, RewardSortingOrder).transform, false);
     }
 
     private static void WirePause(Panel p, InGameGUI gui)

@@ -114,7 +114,7 @@ public class ReminderTests
     }
 
     [Fact]
-    public void In_a_race_the_reward_goes_to_the_race_interface()
+    public void A_race_opened_from_a_reminder_pays_500_once_over_its_start_card_and_starts_once_collected()
     {
         long id = 0;
         var (g, table) = Game(before: t => id = Delivered(t));
@@ -124,9 +124,21 @@ public class ReminderTests
         g.Store.SetInt("total_coins", 40);
         g.Options.Level = 1;
         g.Start();
-        g.Host.RunFrames(2);
-        // the manager is made once per process; here it is made inside the race to show where the reward goes
-        new GameObject("notifications_manager").AddComponent<GameNotificationsManager>();
+        g.Host.RunFrames(30);
+        Assert.Equal(540, g.Store.GetInt("total_coins"));
+        Assert.Single(EngineObject.FindObjectsOfType<GameNotificationsManager>());
+        var gui = g.Find<InGameGUI>();
+        Assert.True(gui.notification_panel!.activeInHierarchy);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(g.Find<game_starter>().start_panel!.activeInHierarchy);
+        // COLLECT is what a click on it reaches, not the start card drawn at the same place
+        var collect = gui.notification_panel.GetComponentInChildren<Engine.UI.Button>()!;
+        var hit = Engine.UI.UiTree.Raycast(g.World, collect.GetComponent<Engine.UI.RectTransform>()!.canvasRect.center);
+        var under = hit?.transform;
+        while (under is not null && under != collect.transform) under = under.parent;
+        Assert.True(under is not null, "the click lands on " + hit?.gameObject.name);
+        g.RunScript("press close_notification_reward", "expect Time.timeScale = 1.0",
+            "press start_the_game", "until game_starter.is_Race_Begin = true 8");
         Assert.Equal(540, g.Store.GetInt("total_coins"));
     }
 }

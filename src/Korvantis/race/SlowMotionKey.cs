@@ -2,7 +2,7 @@ using Korvantis.Engine;
 
 namespace Korvantis;
 
-/// <summary>The desktop binding of the slow-motion switch: T toggles it during a race.</summary>
+/// <summary>The desktop binding of the slow-motion switch: T, or the HUD's button, toggles it during a race.</summary>
 public sealed class SlowMotionKey : Component
 {
     public KeyCode key = KeyCode.T;
@@ -14,6 +14,12 @@ public sealed class SlowMotionKey : Component
 
     protected override void Update()
     {
-        if (_slow is not null && game_starter.is_Race_Begin && Input.GetKeyDown(key)) _slow.StartSlowMo(slowMoSpeed);
+        if (Input.GetKeyDown(key)) toggle_slow_motion();
+    }
+
+    /// <summary>Slow motion on, or off again; only while the race runs.</summary>
+    public void toggle_slow_motion()
+    {
+        if (_slow is not null && game_starter.is_Race_Begin) _slow.StartSlowMo(slowMoSpeed);
     }
 }

@@ -117,9 +117,10 @@ public static class RaceScene
         starter.start_panel = start.Find("start_panel");
         starter.level_no_text = start.Get<Text>("start_panel/card/level_no_text");
 
-        var hud = PanelBuilder.Load(HudFile, Ui.Canvas("race canvas", null, 4), new PanelTargets());
+        var hud = PanelBuilder.Load(HudFile, Ui.Canvas("race canvas", null, 4), new PanelTargets { { "slow", slowMotion } });
         if (hud.Get<RawImage>("Minimap/View") is { } view) view.textureName = miniTex.name;
         if (hud.Find("Minimap") is { } mapCard) gui.objs_to_disable.Add(mapCard);
+        if (hud.Find("SlowMotion") is { } slowButton) gui.objs_to_disable.Add(slowButton);
 
         starter.level_start_countdown_text = Countdown(starterGo);
         gui.sound_objs.AddRange(audioObjects);

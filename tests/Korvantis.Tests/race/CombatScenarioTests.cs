@@ -26,6 +26,11 @@ public class CombatScenarioTests
             "expect Time.timeScale = 0.3",
             "expect SlowMotion.is_slowmo_in_process = true",
             "until Time.timeScale = 1.0 2",
+            // the HUD's button does what the key does, and a second press ends it at once
+            "press toggle_slow_motion",
+            "until Time.timeScale = 0.3 0.1",
+            "press toggle_slow_motion",
+            "until Time.timeScale = 1.0 0.1",
             "until count wreck >= 2 60",
             "print count AI_Car",
             "until GameManager.game_end_called = true 80",

@@ -6,7 +6,8 @@ using Korvantis.Engine;
 using Korvantis.Engine.Hosts.Headless;
 using Korvantis.Engine.Store;
 
-// The difficulty table: every level driven by the autopilot and by the AI car, headless.
+// The difficulty table: every level driven by the autopilot and by the AI car, headless. "AI put-backs"
+// counts how often the AI cars were put back (on the path, or onto their wheels) during the autopilot's race.
 //   LevelTable [FIRST [LAST]]   the table for those levels (each level runs in a process of its own, in parallel)
 //   LevelTable --one N          one level, one tab-separated line (what the table is made of)
 var inv = CultureInfo.InvariantCulture;
@@ -31,13 +32,13 @@ Parallel.For(first, last + 1, new ParallelOptions { MaxDegreeOfParallelism = Mat
     p.WaitForExit();
     lines[n] = output.Trim().Length > 0 ? output.Trim() : n + "\t(no result, exit " + p.ExitCode + ")";
 });
-Console.WriteLine("| level | mode | name | autopilot s | limit s | length m | jumps | longest air s | checkpoints | XP pop-ups | AI car | stunt |");
-Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+Console.WriteLine("| level | mode | name | autopilot s | limit s | length m | jumps | longest air s | checkpoints | XP pop-ups | AI car | AI put-backs | stunt |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
 int bad = 0;
 for (int n = first; n <= last; n++)
 {
     var f = lines[n]!.Split('\t');
-    if (f.Length < 12) { Console.WriteLine("| " + n + " | " + string.Join(" ", f) + " |"); bad++; continue; }
+    if (f.Length < 13) { Console.WriteLine("| " + n + " | " + string.Join(" ", f) + " |"); bad++; continue; }
     if (f[3].StartsWith('!') || f[10] != "yes") bad++;
     Console.WriteLine("| " + string.Join(" | ", f) + " |");
 }
@@ -62,7 +63,7 @@ static int One(int level)
     Console.WriteLine(string.Join('\t',
         level.ToString(inv), ModeName(level), data.Name, autoCell, data.AutopilotTimeLimit.ToString("0", inv), length.ToString("0", inv),
         auto.Jumps.ToString(inv), auto.LongestAir.ToString("0.00", inv), checkpoints.ToString(inv), auto.XpShown.ToString(inv), aiCell,
-        data.Stunt?.Name ?? "-"));
+        auto.AiPutBacks.ToString(inv), data.Stunt?.Name ?? "-"));
     return 0;
 }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Korvantis.Engine;
 using Korvantis.Platform.Vehicles;
@@ -24,6 +25,12 @@ public sealed class AIWaypointDriver : Component
     /// <summary>Braking the driver plans with, m/s².</summary>
     public float planDeceleration = 9f;
     public float stuckTime = 3f;
+    /// <summary>Seconds of lead on the aim's swing in the steering (damps weaving on straights).</summary>
+    public float steerLead = 0.4f;
+    /// <summary>Acceleration the driver counts on for a run-up after a fall, m/s².</summary>
+    public float planAcceleration = 5f;
+    /// <summary>Longest run-up the driver goes back for after a fall, m.</summary>
+    public float maxRunUp = 150f;
     /// <summary>Height below which the car counts as fallen off the course.</summary>
     public float fallHeight = -10f;
 
@@ -32,10 +39,19 @@ public sealed class AIWaypointDriver : Component
     public int waypointsPassed { get; private set; }
     public int resets { get; private set; }
     public float targetSpeed { get; private set; }
+    /// <summary>At the end of an open course: the driver brakes and waits there.</summary>
+    public bool arrived { get; private set; }
+
+    /// <summary>What the log says when the driver puts its car back on the path (after the car's name, before the waypoint).</summary>
+    public const string PutBackLine = "AI driver put the car back at waypoint";
 
     private float _stuck;
+    private float _lastAngle;
+    private int _aimed = -1;
 
     protected override void Awake() => vehicle ??= GetComponent<VehicleController>();
+
+    protected override void OnEnable() => arrived = false;
 
     protected override void OnDisable()
     {
@@ -69,12 +85,26 @@ public sealed class AIWaypointDriver : Component
         var fwd = car.transform.forward;
         var flatFwd = new Vector3(fwd.X, 0f, fwd.Z);
         bool passed = flatFwd.LengthSquared() > 1e-6f && Vector3.Dot(flat, flatFwd) < 0f && dist < reachRadius * 3f;
-        if (dist < reachRadius || passed) Advance();
+        if (!arrived && (dist < reachRadius || passed)) Advance();
+        if (arrived)
+        {
+            // the course ends here: stop and stay, rather than turn back for its first waypoint
+            car.steerInput = 0f;
+            car.gasInput = 0f;
+            car.brakeInput = 1f;
+            car.handbrakeInput = car.speed < 2f ? 1f : 0f;
+            _stuck = 0f;
+            return;
+        }
 
         target = Point(currentWaypoint);
         var local = car.transform.InverseTransformDirection(target - pos);
         float angle = MathF.Atan2(local.X, MathF.Max(local.Z, -1e3f));
-        car.steerInput = Math.Clamp(angle * 2.2f, -1f, 1f);
+        // steering follows the wheel with a lag: lead it by how fast the aim is swinging, or the car weaves
+        float swing = _aimed == currentWaypoint && Time.deltaTime > 0f ? (angle - _lastAngle) / Time.deltaTime : 0f;
+        _lastAngle = angle;
+        _aimed = currentWaypoint;
+        car.steerInput = Math.Clamp(angle * 2.2f + swing * steerLead, -1f, 1f);
 
         // speed: cruise at the waypoint's target, and brake in time to reach the bend at it slowly enough
         float cruise = SpeedAt(currentWaypoint);
@@ -102,7 +132,9 @@ public sealed class AIWaypointDriver : Component
 
         // give up and start again from the path when stuck or fallen
         if (car.engineRunning && car.speed < 4f) _stuck += Time.deltaTime; else _stuck = 0f;
-        if (pos.Y < fallHeight || _stuck > stuckTime || car.transform.up.Y < -0.2f && car.speed < 10f && _stuck > 1f) ResetOnPath();
+        if (pos.Y < fallHeight) ResetOnPath("fell off the course");
+        else if (_stuck > stuckTime) ResetOnPath("stuck");
+        else if (car.transform.up.Y < -0.2f && car.speed < 10f && _stuck > 1f) ResetOnPath("upside down");
     }
 
     private void Advance()
@@ -113,41 +145,69 @@ public sealed class AIWaypointDriver : Component
         {
             lapsCompleted++;
             currentWaypoint = loop ? 0 : waypoints.Length - 1;
-            if (!loop) enabled = false;
+            if (!loop) arrived = true;
         }
     }
 
     /// <summary>
-    /// Puts the car on the ground at the last waypoint passed that sits on level ground (not on a ramp),
-    /// facing the next one, standing still.
+    /// Puts the car on the ground at the last waypoint passed that sits on level ground (not on a ramp or a
+    /// kicker), facing the next one, standing still. After a fall it goes back further, to level ground far
+    /// enough before the jump it missed to reach that jump's speed again. An open course is never left at its start.
     /// </summary>
-    public void ResetOnPath()
+    public void ResetOnPath(string why = "asked")
     {
         var car = vehicle;
         if (car?.body is null || waypoints.Length == 0) return;
         resets++;
         _stuck = 0f;
+        arrived = false;
+        var pos = car.transform.position;
+        int heading = currentWaypoint;
         int n = waypoints.Length;
-        int from = currentWaypoint - 1;
-        Vector3 spot = Point(from);
-        for (int tries = 0; tries < n; tries++, from--)
+        int from = loop ? currentWaypoint - 1 : Math.Max(currentWaypoint - 1, 0);
+        // after a fall: the run-up the jump at the last waypoint passed needs
+        float takeoff = SpeedAt(from) / 3.6f;
+        float runUp = pos.Y < fallHeight ? MathF.Min(maxRunUp, takeoff * takeoff / (2f * planAcceleration)) : 0f;
+
+        // the nearest level ground behind, or one further back that gives the run-up
+        int start = from, chosen = -1;
+        var at = Point(from);
+        float behind = 0f;
+        for (int tries = 0; tries < n; tries++)
         {
-            var p = Point(from);
-            if (Engine.Physics.Raycast(p + new Vector3(0, 80, 0), -Vector3.UnitY, out var hit, 200f, car.groundLayers, false) && hit.normal.Y > 0.98f)
+            if (tries > 0)
             {
-                spot = hit.point;
-                break;
+                if (!loop && from == 0) break;
+                behind += Vector3.Distance(Point(from), Point(from - 1));
+                from--;
             }
+            if (!LevelGroundAt(Point(from), car.groundLayers, out var ground)) continue;
+            if (chosen < 0 || behind >= runUp) { chosen = from; at = ground; }
+            if (behind >= runUp) break;
         }
-        currentWaypoint = ((from + 1) % n + n) % n;
-        var dir = Point(currentWaypoint) - spot; dir.Y = 0;
+        from = chosen >= 0 ? chosen : start;
+
+        currentWaypoint = loop ? ((from + 1) % n + n) % n : Math.Min(from + 1, n - 1);
+        var dir = Point(currentWaypoint) - at; dir.Y = 0;
         float yaw = dir.LengthSquared() > 1e-4f ? MathF.Atan2(dir.X, dir.Z) : 0f;
-        car.body.Teleport(spot + new Vector3(0, 1.2f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        car.body.Teleport(at + new Vector3(0, 1.2f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
         car.body.velocity = Vector3.Zero;
         car.body.angularVelocity = Vector3.Zero;
         car.body.useGravity = true;
-        Log.Info(name + ": AI driver put the car back at waypoint " + ((from % n + n) % n));
+        Log.Info(name + ": " + PutBackLine + " " + ((from % n + n) % n) + " (" + why + " at " + Fmt(pos) + ", heading for waypoint " + heading + ")");
     }
+
+    /// <summary>Level ground (under 5.7 degrees) straight below the waypoint.</summary>
+    private static bool LevelGroundAt(Vector3 p, int layers, out Vector3 ground)
+    {
+        ground = p;
+        if (!Engine.Physics.Raycast(p + new Vector3(0, 80, 0), -Vector3.UnitY, out var hit, 200f, layers, false) || hit.normal.Y <= 0.995f) return false;
+        ground = hit.point;
+        return true;
+    }
+
+    private static string Fmt(Vector3 p)
+        => "(" + p.X.ToString("0", CultureInfo.InvariantCulture) + ", " + p.Y.ToString("0", CultureInfo.InvariantCulture) + ", " + p.Z.ToString("0", CultureInfo.InvariantCulture) + ")";
 
     /// <summary>The waypoint nearest to a point (where to pick up the path).</summary>
     public int NearestWaypoint(Vector3 p)

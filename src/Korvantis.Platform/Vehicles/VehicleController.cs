@@ -54,9 +54,33 @@ public sealed class VehicleController : Component, IPhysicsSubStep
     /// <summary>Share of the rear tyres' side grip left under full handbrake (drift).</summary>
     public float handbrakeRearGrip = 0.4f;
     public float handbrakeBrake = 0.5f;
+    /// <summary>
+    /// Slip angle (degrees between nose and path) at which the rear tyres have their grip back under the
+    /// handbrake: the tail swings out that far and is caught, so the car turns instead of spinning. 0: never.
+    /// </summary>
+    public float handbrakeSlipLimit = 35f;
+    /// <summary>Most of a rear tyre's grip the handbrake's braking may take (the wheels slow, not lock); 1: all.</summary>
+    public float handbrakeLockShare = 0.6f;
+    /// <summary>
+    /// Per second, how strongly yaw beyond what the front wheels ask for is taken out on the ground (a
+    /// sliding car whose four tyres all slide keeps turning otherwise); off while the handbrake swings the
+    /// tail out below <see cref="handbrakeSlipLimit"/>. 0: none.
+    /// </summary>
+    public float yawAssist = 5f;
     /// <summary>How much of the cornering force rolls the body (0 = none; a low value keeps it on its wheels).</summary>
     public float rollInfluence = 0.15f;
     public float maxSteerAngle = 34f, maxSteerAngleAtSpeed = 5f, steerSpeed = 4f;
+    /// <summary>
+    /// Speed (km/h) at which the steering lock has fallen halfway from <see cref="maxSteerAngle"/> toward
+    /// <see cref="maxSteerAngleAtSpeed"/>; it keeps falling smoothly beyond. 0 keeps the straight fall over 0 to 216 km/h.
+    /// </summary>
+    public float steerHalfLockSpeed = 75f;
+    /// <summary>
+    /// How quickly the wheels follow the input, per second (a critically damped spring: 90 % of the way
+    /// in about 3.9 / value seconds), at a standstill and at high speed (halfway between at
+    /// <see cref="steerHalfLockSpeed"/>); 0 keeps the plain rate of <see cref="steerSpeed"/>.
+    /// </summary>
+    public float steerResponse = 16f, steerResponseAtSpeed = 5f;
     public float airUpright = 6f, airDamping = 4f;
     /// <summary>Centre of mass below the object's origin.</summary>
     public float centerOfMassHeight = -0.45f;
@@ -97,6 +121,11 @@ public sealed class VehicleController : Component, IPhysicsSubStep
     public float forwardSpeed { get; private set; }
     public bool tuningApplied { get; private set; }
     public bool boosting { get; private set; }
+    /// <summary>Times the car lay upside down, stuck, and put itself back on its wheels.</summary>
+    public int autoResets { get; private set; }
+
+    /// <summary>What the log says when the car puts itself back on its wheels (after the car's name).</summary>
+    public const string AutoResetLine = "car put itself back on its wheels";
 
     /// <summary>Where ramp drive comes from (found on the car's children when not set).</summary>
     public IRampBoost? rampBoost;
@@ -111,6 +140,7 @@ public sealed class VehicleController : Component, IPhysicsSubStep
     private readonly float[] _jlAcc = new float[4], _jlLim = new float[4];
     private readonly float[] _spin = new float[4];
     private float _stuckTime;
+    private float _steerRate;
 
     public float topSpeedMs => maxSpeed / 3.6f;
 
@@ -227,7 +257,12 @@ public sealed class VehicleController : Component, IPhysicsSubStep
         // upside down and not going anywhere: put it back on its wheels after a while
         var up = transform.up;
         if (up.Y < 0.3f && speed < 8f && groundedWheels < 2) _stuckTime += dt; else _stuckTime = 0f;
-        if (autoResetTime > 0f && _stuckTime >= autoResetTime) Reset_Car_Btn(transform.position, transform.rotation);
+        if (autoResetTime > 0f && _stuckTime >= autoResetTime)
+        {
+            autoResets++;
+            Log.Info(name + ": " + AutoResetLine);
+            Reset_Car_Btn(transform.position, transform.rotation);
+        }
         for (int i = 0; i < 4; i++)
         {
             if (wheelVisuals.Length <= i || wheelVisuals[i] is not { } w) continue;
@@ -250,6 +285,67 @@ public sealed class VehicleController : Component, IPhysicsSubStep
 
     // ---- physics ----
 
+    /// <summary>Takes out part of the yaw rate beyond the one the front wheels' angle asks for at this speed.</summary>
+    private void SettleYaw(Rigidbody rb, Vector3 up, float vf, float strength, float dt)
+    {
+        if (strength <= 0f) return;
+        float wheelbase = MathF.Abs(wheelPositions[0].Z - wheelPositions[2].Z);
+        float asked = wheelbase > 0.1f ? vf * MathF.Tan(steerAngle * MathF.PI / 180f) / wheelbase : 0f;
+        var w = rb.angularVelocity;
+        float yaw = Vector3.Dot(w, up);
+        float excess = yaw - Math.Clamp(yaw, MathF.Min(0f, asked), MathF.Max(0f, asked));
+        if (excess == 0f) return;
+        rb.angularVelocity = w - up * (excess * MathF.Min(1f, strength * dt));
+    }
+
+    /// <summary>1 while the car goes where it points, falling to 0 as its slip nears <see cref="handbrakeSlipLimit"/>.</summary>
+    private float HandbrakeSlipFade(Vector3 vel, Vector3 fwd, Vector3 up)
+    {
+        if (handbrakeSlipLimit <= 0f) return 1f;
+        var flat = vel - up * Vector3.Dot(vel, up);
+        float v = flat.Length();
+        if (v < 2f) return 1f;
+        float along = Vector3.Dot(flat, fwd) / v;
+        float slip = MathF.Acos(Math.Clamp(MathF.Abs(along), -1f, 1f)) * 57.29578f;
+        return Math.Clamp(1f - slip / handbrakeSlipLimit, 0f, 1f);
+    }
+
+    /// <summary>
+    /// Moves the front wheels toward the input. The lock narrows with speed, and the wheels build up to it
+    /// along a critically damped spring that is slower at speed (no jump of angle on a key press), never
+    /// faster than <see cref="steerSpeed"/> locks a second; toward the centre they come back half as fast again.
+    /// </summary>
+    private void Steer(float kmh, float dt)
+    {
+        float maxSteer;
+        float response = steerResponse;
+        if (steerHalfLockSpeed > 0f)
+        {
+            float x = kmh / steerHalfLockSpeed;
+            float keep = 1f / (1f + x * x);
+            maxSteer = maxSteerAngleAtSpeed + (maxSteerAngle - maxSteerAngleAtSpeed) * keep;
+            response = steerResponseAtSpeed + (steerResponse - steerResponseAtSpeed) * keep;
+        }
+        else maxSteer = maxSteerAngle + (maxSteerAngleAtSpeed - maxSteerAngle) * Math.Clamp(kmh / 216f, 0f, 1f);
+        float target = Math.Clamp(steerInput, -1f, 1f) * maxSteer;
+        float cap = steerSpeed * maxSteer;
+        if (response <= 0f)
+        {
+            float step = cap * dt;
+            steerAngle += Math.Clamp(target - steerAngle, -step, step);
+            _steerRate = 0f;
+            return;
+        }
+        // letting go or steering back: the wheels return faster than they leave
+        if (MathF.Abs(target) < MathF.Abs(steerAngle) || target * steerAngle < 0f) response *= 1.5f;
+        _steerRate += (response * response * (target - steerAngle) - 2f * response * _steerRate) * dt;
+        _steerRate = Math.Clamp(_steerRate, -cap, cap);
+        float next = steerAngle + _steerRate * dt;
+        // a spring that would carry the wheels past the target stops on it
+        if ((target - steerAngle) * (target - next) < 0f) { next = target; _steerRate = 0f; }
+        steerAngle = next;
+    }
+
     public void PhysicsSubStep(float dt)
     {
         var rb = body;
@@ -265,11 +361,7 @@ public sealed class VehicleController : Component, IPhysicsSubStep
         forwardSpeed = vf * 3.6f;
         float m = rb.mass;
 
-        float speedFrac = Math.Clamp(MathF.Abs(vf) / 60f, 0f, 1f);
-        float maxSteer = maxSteerAngle + (maxSteerAngleAtSpeed - maxSteerAngle) * speedFrac;
-        float target = Math.Clamp(steerInput, -1f, 1f) * maxSteer;
-        float rate = steerSpeed * maxSteer * dt;
-        steerAngle += Math.Clamp(target - steerAngle, -rate, rate);
+        Steer(MathF.Abs(vf) * 3.6f, dt);
 
         // suspension rays along the body's down axis
         int grounded = 0;
@@ -325,6 +417,8 @@ public sealed class VehicleController : Component, IPhysicsSubStep
         float share = grounded > 0 ? 1f / grounded : 0f;
         var gt = grav * (dt * share);
         float hb = Math.Clamp(handbrakeInput, 0f, 1f);
+        float slipFade = HandbrakeSlipFade(vel, fwd, up);
+        float rearGripLoss = (1f - handbrakeRearGrip) * hb * slipFade;
         for (int i = 0; i < 4; i++)
         {
             _ok[i] = false;
@@ -340,7 +434,7 @@ public sealed class VehicleController : Component, IPhysicsSubStep
             var p = _point[i] + up * ((1f - rollInfluence) * Vector3.Dot(com - _point[i], up));
             _apply[i] = p;
             float load = MathF.Min(_load[i], m * 9.81f * 1.5f);
-            float latGrip = gripSideways * (rear && hb > 0.05f && !hold ? 1f - (1f - handbrakeRearGrip) * hb : 1f);
+            float latGrip = gripSideways * (rear && hb > 0.05f && !hold ? 1f - rearGripLoss : 1f);
             float vlong = Vector3.Dot(rb.GetPointVelocity(_point[i]), wf);
             float jf = drive * share * dt;
             float brakeF = brakeInput * brakeTorque / wheelRadius * (vf > 1f ? 1f : 0f);
@@ -354,7 +448,8 @@ public sealed class VehicleController : Component, IPhysicsSubStep
             }
             else if (drive == 0f) jf -= vlong * 0.015f * dt * m * share; // rolling resistance
             float jfMax = gripForward * load * dt;
-            jf = Math.Clamp(jf, -jfMax, jfMax);
+            float jfLim = rear && hb > 0.05f && !hold ? jfMax * handbrakeLockShare : jfMax;
+            jf = Math.Clamp(jf, -jfLim, jfLim);
             float rem = jfMax > 0f ? 1f - (jf / jfMax) * (jf / jfMax) : 0f;
             _jlLim[i] = latGrip * load * dt * MathF.Sqrt(MathF.Max(0.15f, rem));
             _jlAcc[i] = 0f;
@@ -372,6 +467,8 @@ public sealed class VehicleController : Component, IPhysicsSubStep
                 _jlAcc[i] = Math.Clamp(old + j, -_jlLim[i], _jlLim[i]);
                 rb.ApplyImpulse(side * (_jlAcc[i] - old), _apply[i]);
             }
+
+        if (yawAssist > 0f && grounded >= 2 && !hold) SettleYaw(rb, up, vf, yawAssist * grounded / 4f * (1f - hb * slipFade), dt);
 
         if (hold && grounded >= 3)
         {

@@ -63,6 +63,7 @@ public static class LevelBuilder
         // the AI driver's course, each waypoint facing the next so a car placed on one points along it
         var wps = Child(root, "wayPoints");
         var path = wps.AddComponent<Platform.AI.WaypointPath>();
+        path.loop = false; // start to finish: a car that gets to the end stays there
         var container = wps.AddComponent<wayPoints_Container>();
         int n = level.Waypoints.Count;
         path.points = new Transform[n];

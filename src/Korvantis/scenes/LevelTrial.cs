@@ -3,6 +3,7 @@ using Korvantis.Engine;
 using Korvantis.Engine.Automation;
 using Korvantis.Engine.Hosts.Headless;
 using Korvantis.Platform.AI;
+using Korvantis.Platform.Vehicles;
 
 namespace Korvantis;
 
@@ -11,7 +12,8 @@ namespace Korvantis;
 /// <param name="Jumps">Flights of the player's car that opened the air-time display for 0.3 s or more.</param>
 /// <param name="LongestAir">The longest of those flights, in game seconds.</param>
 /// <param name="XpShown">How often the XP pop-up appeared.</param>
-public sealed record TrialResult(bool Finished, bool Won, float Seconds, int Resets, int Jumps, float LongestAir, int XpShown, string Note);
+/// <param name="AiPutBacks">Times an AI car was put back during the run: on the path by its driver, or onto its wheels by itself.</param>
+public sealed record TrialResult(bool Finished, bool Won, float Seconds, int Resets, int Jumps, float LongestAir, int XpShown, string Note, int AiPutBacks = 0);
 
 /// <summary>
 /// Drives the race scene's current level headless: the autopilot in the player's car to the race's end,
@@ -29,6 +31,7 @@ public static class LevelTrial
         var starter = Starter();
         if (starter?.Player_Car is null) return Failed("no player car (the level was not built)");
         float pressed = Time.unscaledTime;
+        int putBacksBefore = PutBacks(host);
         starter.start_the_game();
         if (!host.RunUntil(() => game_starter.is_Race_Begin, 8f)) return Failed("the race never started");
         var run = Launcher.CreateScriptRunner(host, TextWriter.Null).Run(new[] { "drive autopilot" });
@@ -47,9 +50,16 @@ public static class LevelTrial
         host.RunUntil(() => gui.is_game_ended, 2f);
         watch.Close();
         bool finished = end.game_end_called;
+        // the player's car is put back by the same driver and vehicle: what is left is the AI cars'
+        int playerPutBacks = driver.resets + (driver.vehicle?.autoResets ?? 0);
         return new TrialResult(finished, finished && end.is_game_status, Time.unscaledTime - pressed, driver.resets,
-            watch.Jumps, watch.Longest, watch.XpShown, finished ? "" : "still racing at " + starter.Player_Car?.transform.position);
+            watch.Jumps, watch.Longest, watch.XpShown, finished ? "" : "still racing at " + starter.Player_Car?.transform.position,
+            PutBacks(host) - putBacksBefore - playerPutBacks);
     }
+
+    /// <summary>Put-backs of every car so far, as the log tells them.</summary>
+    private static int PutBacks(HeadlessHost host)
+        => host.World.LogHistory.Count(LogLevel.Info, AIWaypointDriver.PutBackLine) + host.World.LogHistory.Count(LogLevel.Info, VehicleController.AutoResetLine);
 
     /// <summary>Releases the AI car and runs until it is within 15 m of the finish or <paramref name="maxSeconds"/> have passed.</summary>
     public static TrialResult AiCar(HeadlessHost host, float maxSeconds)
@@ -65,8 +75,9 @@ public static class LevelTrial
         float pressed = Time.unscaledTime;
         starter.start_the_game();
         bool arrived = host.RunUntil(() => Vector3.Distance(ai.transform.position, finish) < 15f, maxSeconds);
+        int putBacks = driver.resets + (driver.vehicle?.autoResets ?? 0);
         return new TrialResult(arrived, arrived, Time.unscaledTime - pressed, driver.resets, 0, 0, 0,
-            arrived ? "" : "AI car at " + ai.transform.position + " heading for waypoint " + driver.currentWaypoint);
+            arrived ? "" : "AI car at " + ai.transform.position + " heading for waypoint " + driver.currentWaypoint, putBacks);
     }
 
     private static game_starter? Starter() => GameObject.FindWithTag("gamestarter")?.GetComponent<game_starter>();

@@ -91,4 +91,56 @@ public class AIWaypointDriverTests
         Assert.Equal(before + 1, d.resets);
         Assert.True(car.body.position.Y > 0f);
     }
+
+    private static Transform[] Straight(int count, float spacing, out float[] speeds, float kmh)
+    {
+        var ps = new Vector3[count];
+        for (int i = 0; i < count; i++) ps[i] = new Vector3(0, 0, i * spacing);
+        speeds = new float[count];
+        Array.Fill(speeds, kmh);
+        return Points(ps);
+    }
+
+    [Fact]
+    public void After_a_fall_it_goes_back_to_level_ground_far_enough_before_the_jump_to_reach_its_speed()
+    {
+        using var t = new Track();
+        t.Road();
+        // a kicker on the waypoint at z = 200: not level ground, so never a place to put a car
+        var kicker = new GameObject("kicker") { layer = LayerMask.Ground };
+        kicker.transform.SetPositionAndRotation(new Vector3(0, 0.5f, 200), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.2f));
+        kicker.AddComponent<BoxCollider>().size = new Vector3(12, 1, 8);
+        var pts = Straight(13, 25f, out var speeds, 80f);
+        speeds[8] = 110f; // the jump's speed: a run-up of 30.6² / (2 × 5) = 93 m
+        var (car, d) = Car(new Vector3(0, 1, 0), pts, speeds);
+        d.loop = false;
+        d.currentWaypoint = 9; // flying past the kicker...
+        car.body!.Teleport(new Vector3(0, -20, 205), Quaternion.Identity); // ...and falling into the gap
+        t.Host.RunFrames(2);
+
+        Assert.Equal(1, d.resets);
+        Assert.InRange(car.body.position.Z, 99f, 101f); // waypoint 4, 100 m before the kicker
+        Assert.Equal(5, d.currentWaypoint);
+        // stuck rather than fallen: the nearest level ground will do
+        d.currentWaypoint = 9;
+        d.ResetOnPath("stuck");
+        Assert.InRange(car.body.position.Z, 174f, 176f); // waypoint 7, the kicker's waypoint 8 skipped
+    }
+
+    [Fact]
+    public void At_the_end_of_an_open_course_it_stops_and_stays_there()
+    {
+        using var t = new Track();
+        t.Road();
+        var pts = Straight(4, 40f, out var speeds, 90f);
+        var (car, d) = Car(new Vector3(0, 1, 0), pts, speeds);
+        d.loop = false;
+        Assert.True(t.Host.RunUntil(() => d.arrived, 20f), "never got to the end");
+        t.Host.RunFor(8f);
+        Assert.True(car.speed < 1f, "still going at " + car.speed);
+        Assert.InRange(car.body!.position.Z, 100f, 200f);
+        Assert.Equal(0, d.resets);
+        Assert.True(d.enabled);
+        Assert.Equal(1, d.lapsCompleted);
+    }
 }

@@ -5,7 +5,9 @@ public sealed record Opponent(V3 Position, double Yaw, V3 HandoverAt, double Han
 
 /// <summary>
 /// Lays out the extra AI cars of a level. For each car a flat stretch of road is picked along the AI
-/// course: the car stands beside the waypoint there, facing along the course, and its handover lies
+/// course, with road enough ahead to be up to speed before the next jump (a car switched on at a
+/// standstill at the foot of a kicker falls into the gap): the car stands beside the waypoint there,
+/// facing along the course, and its handover lies
 /// across the road a few waypoints earlier, so the player's car reaches the handover before it meets
 /// the new opponent. The number of cars rises with the level's difficulty.
 /// </summary>
@@ -25,7 +27,11 @@ public sealed partial class Course
         // flat waypoints away from the start and the finish, each with one further ahead to face
         var usable = new List<int>();
         for (int i = 4; i < n - 3; i++)
-            if (FlatRoadAt(pts[i]) && FlatRoadAt(pts[i - 3])) usable.Add(i);
+            if (FlatRoadAt(pts[i]) && FlatRoadAt(pts[i - 3]) && RunUpAhead(pts, i)) usable.Add(i);
+        // a course with no such stretch still gets its opponents, on the flat road there is
+        if (usable.Count == 0)
+            for (int i = 4; i < n - 3; i++)
+                if (FlatRoadAt(pts[i]) && FlatRoadAt(pts[i - 3])) usable.Add(i);
         int last = -10;
         for (int k = 0; k < wanted; k++)
         {
@@ -44,6 +50,22 @@ public sealed partial class Course
             var back = pts[choice - 3];
             Opponents.Add(new Opponent(car, yaw, back, Heading(pts[choice - 3], pts[choice - 2]), Math.Min(choice + 1, n - 1)));
         }
+    }
+
+    /// <summary>Road a car switched on at a standstill needs before its first kicker, ramp or landing.</summary>
+    public const double OpponentRunUp = 100;
+
+    /// <summary>The course stays on flat road for <see cref="OpponentRunUp"/> metres past waypoint <paramref name="i"/>.</summary>
+    private bool RunUpAhead(List<V3> pts, int i)
+    {
+        double ahead = 0;
+        for (int j = i + 1; j < pts.Count && ahead < OpponentRunUp; j++)
+        {
+            if (!FlatRoadAt(pts[j])) return false;
+            var d = pts[j] - pts[j - 1];
+            ahead += Math.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        }
+        return true;
     }
 
     private static double Heading(V3 a, V3 b) => Deg(Math.Atan2(b.X - a.X, b.Z - a.Z));

@@ -22,14 +22,24 @@ public abstract class AutopilotEveryLevel<TShard> where TShard : ILevelShard
         // the limit counts from the start control, lead-in and countdown included
         var run = LevelTrial.Autopilot(g.Host, data.AutopilotTimeLimit);
         Assert.True(run.Won, (run.Finished ? "the race ended lost: " : "not finished within " + data.AutopilotTimeLimit + " s: " + run.Note + "\n") + Tail(g));
-        // the course is driven as laid out: the driver never had to put the car back on the path
+        // the course is driven as laid out: the driver never had to put the car back on the path,
+        // and neither had the AI cars' drivers (nor did an AI car lie stuck on its roof)
         Assert.Equal(0, run.Resets);
+        Assert.True(run.AiPutBacks == 0, run.AiPutBacks + " AI put-back(s):\n" + PutBacks(g));
         if (LevelNumbering.ModeOf(level) == 2)
         {
             // ramp mode is about air: every level shows the air-time display and the XP pop-up
             Assert.True(run.Jumps >= 1, "no jump showed the air-time display");
             Assert.True(run.XpShown >= 1, "the XP pop-up never showed");
         }
+    }
+
+    private static string PutBacks(GameFixture g)
+    {
+        var s = new System.Text.StringBuilder();
+        foreach (var (_, m) in g.World.LogHistory.Lines)
+            if (m.Contains(Korvantis.Platform.AI.AIWaypointDriver.PutBackLine) || m.Contains(Korvantis.Platform.Vehicles.VehicleController.AutoResetLine)) s.AppendLine(m);
+        return s.ToString();
     }
 
     private static string Tail(GameFixture g)

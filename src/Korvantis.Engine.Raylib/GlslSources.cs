@@ -109,7 +109,35 @@ internal static class GlslSources
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform float glossiness;
+        uniform sampler2D texture1; // the sun's shadow map (depth), bound when shadowOn is 1
+        uniform mat4 lightVP;
+        uniform int shadowOn;
+        uniform vec2 shadowParams; // one texel of the map, depth bias
         out vec4 finalColor;
+
+        // 1 in sunlight, 0 in the shadow of something between the surface and the sun. The four
+        // texels round the point are each tested and blended by where the point lies between them,
+        // so shadow edges are smooth rather than stepped; the shadow fades out towards the rim of
+        // the mapped area.
+        float sunLight(vec3 n) {
+            if (shadowOn == 0) return 1.0;
+            vec4 lp = lightVP * vec4(fragPos + n * 0.06, 1.0);
+            vec3 c = lp.xyz / lp.w;
+            vec2 edge = abs(c.xy);
+            float rim = max(edge.x, edge.y);
+            float z = c.z * 0.5 + 0.5 - shadowParams.y;
+            if (rim >= 1.0 || z >= 1.0) return 1.0;
+            float t = shadowParams.x;
+            vec2 st = (c.xy * 0.5 + 0.5) / t - 0.5;
+            vec2 f = fract(st);
+            vec2 base = (floor(st) + 0.5) * t;
+            float a = step(z, texture(texture1, base).r);
+            float b = step(z, texture(texture1, base + vec2(t, 0.0)).r);
+            float d = step(z, texture(texture1, base + vec2(0.0, t)).r);
+            float e = step(z, texture(texture1, base + vec2(t, t)).r);
+            float lit = mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
+            return mix(lit, 1.0, smoothstep(0.85, 1.0, rim));
+        }
 
         vec3 facingNormal() {
             vec3 n = normalize(fragNormal);
@@ -120,12 +148,14 @@ internal static class GlslSources
         vec3 shade(vec3 albedo, vec3 n) {
             vec3 l = normalize(-lightDir);
             float diff = max(dot(n, l), 0.0);
+            float sun = diff > 0.0 ? sunLight(n) : 1.0;
+            diff *= sun;
             vec3 v = normalize(viewPos - fragPos);
             vec3 h = normalize(l + v);
             float highlight = glossiness > 0.0 ? pow(max(dot(n, h), 0.0), 8.0 + glossiness * 120.0) * glossiness : 0.0;
             // a touch more ambient from above than from below gives shapes their volume
             vec3 ambient = ambientColor * (0.82 + 0.18 * n.y);
-            return albedo * (ambient + lightColor * diff) + lightColor * highlight * 0.6;
+            return albedo * (ambient + lightColor * diff) + lightColor * highlight * 0.6 * sun;
         }
 
         vec3 applyFog(vec3 c) {
@@ -264,6 +294,12 @@ internal static class GlslSources
             }
             finalColor = vec4(c * colDiffuse.rgb, 1.0);
         }
+        """;
+
+    // The sun's shadow map: only depth is written.
+    public const string DepthFragment = """
+        #version 330
+        void main() { }
         """;
 
     // Soft round shadow on the ground; the quad's UVs run 0..1 across it.

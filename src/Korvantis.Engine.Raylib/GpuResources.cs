@@ -7,7 +7,7 @@ using Color = Raylib_cs.Color;
 using Texture2D = Raylib_cs.Texture2D;
 using Rl = Raylib_cs.Raylib;
 
-internal enum ProgramKind { Lit, Unlit, Dissolve, Ghost, Sky, Shadow, Particle }
+internal enum ProgramKind { Lit, Unlit, Dissolve, Ghost, Sky, Shadow, Particle, Depth }
 
 /// <summary>One compiled GLSL program with the uniform locations materials and scenes set.</summary>
 internal sealed class GlslProgram
@@ -21,6 +21,7 @@ internal sealed class GlslProgram
     public readonly int TexST, ViewPos, Ambient, LightDir, LightColor, FogMode, FogColor, FogParams, Glossiness;
     public readonly int Amount, EdgeWidth, EdgeColor, NoiseScale, Brightness, RimColor;
     public readonly int Rotation, TopColor, HorizonColor, GroundColor, HasTexture, SunDir, Cloudiness;
+    public readonly int LightVP, ShadowOn, ShadowParams;
 
     public readonly ProgramKind Kind;
 
@@ -44,12 +45,19 @@ internal sealed class GlslProgram
         NoiseScale = L("noiseScale"); Brightness = L("brightness"); RimColor = L("rimColor"); Rotation = L("rotation");
         TopColor = L("topColor"); HorizonColor = L("horizonColor"); GroundColor = L("groundColor");
         HasTexture = L("hasTexture"); SunDir = L("sunDir"); Cloudiness = L("cloudiness");
+        LightVP = L("lightVP"); ShadowOn = L("shadowOn"); ShadowParams = L("shadowParams");
     }
 
     public void Set(int loc, float v) { if (loc >= 0) Rl.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
     public void Set(int loc, int v) { if (loc >= 0) Rl.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int); }
     public void Set(int loc, Vector3 v) { if (loc >= 0) Rl.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
     public void Set(int loc, Vector4 v) { if (loc >= 0) Rl.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4); }
+    public void Set(int loc, Vector2 v) { if (loc >= 0) Rl.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2); }
+    /// <summary>A matrix in System.Numerics' row-vector form (sent transposed, as GLSL reads it).</summary>
+    public void Set(int loc, Matrix4x4 m) { if (loc >= 0) Rl.SetShaderValueMatrix(Shader, loc, Matrix4x4.Transpose(m)); }
+
+    /// <summary>The second texture unit ("texture1"): the sun's shadow map, or nothing.</summary>
+    public unsafe void SetShadowMap(Texture2D tex) => Material.Maps[(int)MaterialMapIndex.Metalness].Texture = tex;
 
     public unsafe void SetTexture(Texture2D tex) => Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
     public unsafe void SetColor(Color c) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = c;

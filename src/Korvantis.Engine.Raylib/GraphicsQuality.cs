@@ -5,11 +5,11 @@ namespace Korvantis.Engine.Hosts.Raylib;
 /// <summary>The window's quality preset.</summary>
 public enum GraphicsQuality
 {
-    /// <summary>Chosen for the machine: smooth edges, unless OpenGL is drawn in software.</summary>
+    /// <summary>Chosen for the machine: smooth edges and sun shadows, unless OpenGL is drawn in software.</summary>
     Auto,
-    /// <summary>The lowest preset: no multisampling.</summary>
+    /// <summary>The lowest preset: no multisampling, no sun shadows.</summary>
     Low,
-    /// <summary>4× multisampling whatever the OpenGL.</summary>
+    /// <summary>4× multisampling and sun shadows whatever the OpenGL.</summary>
     High,
 }
 

@@ -18,7 +18,7 @@ public sealed class RaylibHostOptions
     /// <summary>Wait for the display's refresh before presenting.</summary>
     public bool VSync { get; set; }
 
-    /// <summary>The quality preset: 4× multisampling for smooth edges at <see cref="GraphicsQuality.High"/>, and at <see cref="GraphicsQuality.Auto"/> unless OpenGL is drawn in software (there it costs about half the frame).</summary>
+    /// <summary>The quality preset: 4× multisampling for smooth edges and the sun's shadows at <see cref="GraphicsQuality.High"/>, and at <see cref="GraphicsQuality.Auto"/> unless OpenGL is drawn in software (there each costs a large part of the frame).</summary>
     public GraphicsQuality Quality { get; set; } = GraphicsQuality.Auto;
 
     /// <summary>
@@ -29,6 +29,9 @@ public sealed class RaylibHostOptions
 
     /// <summary>Draw as fast as possible whatever frame rate the world asks for (benchmarks).</summary>
     public bool Uncapped { get; set; }
+
+    /// <summary>Sun shadows on or off whatever the preset; null leaves them to <see cref="Quality"/>.</summary>
+    public bool? Shadows { get; set; }
 
     /// <summary>Folder holding fonts/ and textures/ (default: assets beside the program).</summary>
     public string? AssetsFolder { get; set; }
@@ -70,12 +73,14 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
             OpenWindow(true);
         }
         Antialiasing = _options.Quality == GraphicsQuality.High || (_options.Quality == GraphicsQuality.Auto && !GlInfo.IsSoftware(GlRenderer));
-        Log.Info("window: OpenGL renderer \"" + GlRenderer + "\", anti-aliasing " + (Antialiasing ? "4x" : "off"));
+        // the sun's shadow pass costs about what smoothing does, so the preset switches both
+        Shadows = _options.Shadows ?? Antialiasing;
+        Log.Info("window: OpenGL renderer \"" + GlRenderer + "\", anti-aliasing " + (Antialiasing ? "4x" : "off") + ", sun shadows " + (Shadows ? "on" : "off"));
         Rl.SetWindowMinSize(320, 180);
         Rl.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (back, pause)
         ApplyFrameRate();
         var assets = _options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
-        Renderer = new RaylibRenderer(assets);
+        Renderer = new RaylibRenderer(assets) { ShadowMapSize = Shadows ? ShadowMapTexels : 0 };
         world.Renderer = Renderer;
         _processUi = () => _ui.Process(World);
         world.BeforeRender += _processUi;
@@ -95,6 +100,12 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
 
     /// <summary>Whether the window was opened with 4× multisampling.</summary>
     public bool Antialiasing { get; }
+
+    /// <summary>Whether the sun casts shadows (the preset's choice, or <see cref="RaylibHostOptions.Shadows"/>).</summary>
+    public bool Shadows { get; }
+
+    /// <summary>Texels along a side of the sun's shadow map when shadows are on.</summary>
+    public const int ShadowMapTexels = 2048;
 
     /// <summary>
     /// Scripts run in the window get `screenshot FILE` and `window WIDTH HEIGHT` (resize, for layout

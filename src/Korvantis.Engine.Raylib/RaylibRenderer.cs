@@ -20,8 +20,11 @@ using Rl = Raylib_cs.Raylib;
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IScreenshotSource
 {
-    private readonly GlslProgram _lit, _unlit, _dissolve, _ghost, _sky, _blob;
+    private readonly GlslProgram _lit, _unlit, _dissolve, _ghost, _sky, _blob, _depth;
     private readonly GlslProgram[] _all;
+    private readonly EMaterial _caster = new(Shaders.Standard, "shadow caster");
+    private SunShadowMap? _shadowMap;
+    private bool _castPass, _shadowMapFailed;
     private readonly Dictionary<string, GlslProgram> _byShader = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unknownShaders = new(StringComparer.Ordinal);
     private readonly GpuTextures _textures;
@@ -43,6 +46,12 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     /// <summary>A development line drawn over everything at the top left (the frame-time overlay), or null.</summary>
     public string? Overlay { get; set; }
 
+    /// <summary>
+    /// Texels along a side of the sun's shadow map, or 0 for no sun shadows (the quality preset sets
+    /// it; it may change between frames).
+    /// </summary>
+    public int ShadowMapSize { get; set; }
+
     /// <summary>Mesh draw calls (instanced ones count once) of the last frame.</summary>
     public int DrawCalls { get; private set; }
     private int _drawCalls;
@@ -56,6 +65,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         _ghost = Surface(Shaders.Ghost, GlslSources.GhostFragment, ProgramKind.Ghost);
         _sky = new GlslProgram(Shaders.Sky, GlslSources.SkyVertex, GlslSources.SkyFragment, ProgramKind.Sky);
         _blob = new GlslProgram("shadow", GlslSources.SurfaceVertex, GlslSources.BlobShadowFragment, ProgramKind.Shadow);
+        _depth = Surface("sun depth", GlslSources.DepthFragment, ProgramKind.Depth);
         _all = new[] { _lit, _lit.InstancedVariant!, _unlit, _unlit.InstancedVariant!, _dissolve, _dissolve.InstancedVariant!, _ghost, _ghost.InstancedVariant!, _sky, _blob };
         _textures = new GpuTextures(assetsFolder);
         var fonts = Path.Combine(assetsFolder, "fonts");
@@ -205,6 +215,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
 
     private void DrawCamera(GameWorld world, Camera cam, int screenW, int screenH)
     {
+        bool shadows = cam.sunShadows && DrawShadowMap(world, cam);
         bool toTexture = cam.targetTexture is not null;
         int tw = screenW, th = screenH;
         if (toTexture)
@@ -249,7 +260,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         var eye = cam.transform.position;
-        SetSceneUniforms(world, settings, eye);
+        SetSceneUniforms(world, settings, eye, shadows);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -321,8 +332,9 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
 
     private static RlColor ToRl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
 
-    private void SetSceneUniforms(GameWorld world, SceneRenderSettings s, Vector3 eye)
+    private void SetSceneUniforms(GameWorld world, SceneRenderSettings s, Vector3 eye, bool shadows)
     {
+        var map = shadows ? _shadowMap : null;
         Light.Sun(world, out var lightDir, out var lightColor);
         var ambient = new Vector3(s.ambientLight.r, s.ambientLight.g, s.ambientLight.b);
         int fogMode = !s.fog ? 0 : s.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
@@ -340,8 +352,58 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             p.Set(p.FogColor, fogColor);
             p.Set(p.FogParams, fogParams);
             p.Set(p.SunDir, lightDir);
+            p.Set(p.ShadowOn, map is null ? 0 : 1);
+            if (map is null) continue;
+            p.SetShadowMap(map.Texture);
+            p.Set(p.LightVP, map.ViewProjection);
+            p.Set(p.ShadowParams, map.Params);
         }
     }
+
+    /// <summary>
+    /// Draws the sun's depth over the area ahead of <paramref name="cam"/> from every lit surface it
+    /// could see; false when sun shadows are off (or this OpenGL cannot draw them).
+    /// </summary>
+    private bool DrawShadowMap(GameWorld world, Camera cam)
+    {
+        int size = ShadowMapSize;
+        if (size <= 0 || _shadowMapFailed) return false;
+        if (_shadowMap is not null && _shadowMap.Size != size) { _shadowMap.Dispose(); _shadowMap = null; }
+        if (_shadowMap is null)
+        {
+            _shadowMap = SunShadowMap.Create(size, out var problem);
+            if (_shadowMap is null)
+            {
+                _shadowMapFailed = true;
+                Log.Warning("window: no sun shadows (" + problem + ")");
+                return false;
+            }
+        }
+        var map = _shadowMap;
+        Light.Sun(world, out var sun, out _);
+        map.Aim(sun, cam.transform.position, cam.transform.forward);
+        map.Begin();
+        SetFrustum(map.ViewProjection);
+        _eye = map.Eye;
+        _castPass = true;
+        var renderers = RenderRegistry.For(world).renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer mr || mr.mesh is null || !mr.isActiveAndEnabled) continue;
+            if ((cam.cullingMask & (1 << mr.gameObject.layer)) == 0) continue;
+            CollectMeshRenderer(mr);
+        }
+        _castPass = false;
+        // both faces cast, so thin and open shapes shadow too
+        Rlgl.DisableBackfaceCulling();
+        DrawBatches(map.Eye);
+        map.End();
+        return true;
+    }
+
+    /// <summary>Whether a material's surface casts a sun shadow: lit ones do; glows, markings and a dissolving body do not.</summary>
+    private bool CastsShadow(EMaterial m, GlslProgram p)
+        => (p == _lit || p == _ghost || p == _dissolve) && m.GetFloat("_DisintegrateAmount") < 0.5f && m.color.a > 0.5f;
 
     private void DrawSky(EMaterial m, Vector3 eye, Camera cam)
     {
@@ -453,6 +515,15 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         if (!Visible(mr.mesh!, model)) return;
         var world = Matrix4x4.Transpose(model);
         bool mirrored = model.GetDeterminant() < 0; // a negative scale turns the winding round
+        if (_castPass)
+        {
+            var first = mats.Length > 0 ? mats[0] : null;
+            if (first is null) return;
+            var fp = ProgramFor(first);
+            if (!CastsShadow(first, fp)) return;
+            AddToBatch(mr.mesh!, gpu, _caster, _depth, false, model, world);
+            return;
+        }
         if (mats.Length == 0)
         {
             _lit.Loaded = null;
@@ -470,29 +541,34 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             var p = ProgramFor(m);
             // a material carrying the dissolve amount dissolves whatever its shader is called
             if (p == _lit && m.HasProperty("_DisintegrateAmount")) p = _dissolve;
-            var key = (mr.mesh!, m, p, mirrored);
-            if (!_batchIndex.TryGetValue(key, out var batch))
-            {
-                if (_batchesUsed == _batches.Count) _batches.Add(new Batch());
-                batch = _batches[_batchesUsed++];
-                batch.Mesh = mr.mesh!;
-                batch.Gpu = gpu;
-                batch.Material = m;
-                batch.Program = p;
-                batch.Mirrored = mirrored;
-                batch.Count = 0;
-                _batchIndex[key] = batch;
-            }
-            if (batch.Count == batch.Transforms.Length)
-            {
-                Array.Resize(ref batch.Transforms, batch.Count * 2);
-                Array.Resize(ref batch.Distances, batch.Count * 2);
-            }
-            float d = Vector3.DistanceSquared(new Vector3(model.M41, model.M42, model.M43), _eye);
-            if (batch.Count == 0 || d < batch.Nearest) batch.Nearest = d;
-            batch.Distances[batch.Count] = d;
-            batch.Transforms[batch.Count++] = world;
+            AddToBatch(mr.mesh!, gpu, m, p, mirrored, model, world);
         }
+    }
+
+    private void AddToBatch(EMesh mesh, GpuMeshes.Handle gpu, EMaterial m, GlslProgram p, bool mirrored, in Matrix4x4 model, in Matrix4x4 world)
+    {
+        var key = (mesh, m, p, mirrored);
+        if (!_batchIndex.TryGetValue(key, out var batch))
+        {
+            if (_batchesUsed == _batches.Count) _batches.Add(new Batch());
+            batch = _batches[_batchesUsed++];
+            batch.Mesh = mesh;
+            batch.Gpu = gpu;
+            batch.Material = m;
+            batch.Program = p;
+            batch.Mirrored = mirrored;
+            batch.Count = 0;
+            _batchIndex[key] = batch;
+        }
+        if (batch.Count == batch.Transforms.Length)
+        {
+            Array.Resize(ref batch.Transforms, batch.Count * 2);
+            Array.Resize(ref batch.Distances, batch.Count * 2);
+        }
+        float d = Vector3.DistanceSquared(new Vector3(model.M41, model.M42, model.M43), _eye);
+        if (batch.Count == 0 || d < batch.Nearest) batch.Nearest = d;
+        batch.Distances[batch.Count] = d;
+        batch.Transforms[batch.Count++] = world;
     }
 
     private Vector3 _eye;

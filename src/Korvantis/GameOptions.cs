@@ -28,6 +28,8 @@ public sealed class GameOptions
     public long? FromNotification;
     public float? Benchmark;
     public string? Quality;
+    /// <summary>From <c>--shadows on|off</c>: sun shadows whatever the preset, or null for the preset's choice.</summary>
+    public bool? Shadows;
 
     public const string Usage = """
         Korvantis — stunt driving over ramps, checkpoints and jumps.
@@ -52,8 +54,9 @@ public sealed class GameOptions
           --benchmark S         windowed, uncapped: with --level N the autopilot drives the race
                                 and S seconds after GO are measured (with --scene, S seconds
                                 after a second's settling); prints one "benchmark:" line, quits
-          --quality Q           window quality preset: low (no anti-aliasing), high, or auto
-                                (the default: anti-aliasing unless OpenGL is software)
+          --quality Q           window quality preset: low (no anti-aliasing, no sun shadows),
+                                high, or auto (the default: both unless OpenGL is software)
+          --shadows on|off      sun shadows on or off whatever the preset
           --platform NAME       emulate another platform's branches
           --audio-dump FILE     write the mixed game audio to a 16-bit WAV file
           --promo-url URL       base address of both promotion servers (http allowed,
@@ -107,6 +110,11 @@ public sealed class GameOptions
                 case "--quality":
                     o.Quality = Next();
                     if (o.Quality is not ("low" or "auto" or "high")) error = "--quality needs low, auto or high";
+                    break;
+                case "--shadows":
+                    string? shadows = Next();
+                    if (shadows is "on" or "off") o.Shadows = shadows == "on";
+                    else error = "--shadows needs on or off";
                     break;
                 case "--benchmark":
                     o.Benchmark = ParseFloat(Next(), a, ref error);

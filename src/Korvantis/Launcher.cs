@@ -144,7 +144,7 @@ public static class Launcher
     private static int RunWindowed(GameWorld world, GameOptions options)
     {
         bool fixedStep = options.Script is not null || options.Screenshot is not null;
-        using var host = new RaylibHost(world, new RaylibHostOptions { FixedStep = fixedStep, Uncapped = options.Benchmark is not null, Quality = QualityPreset(options.Quality) });
+        using var host = new RaylibHost(world, new RaylibHostOptions { FixedStep = fixedStep, Uncapped = options.Benchmark is not null, Quality = QualityPreset(options.Quality), Shadows = options.Shadows });
         using var audio = RaylibAudioDevice.Open();
         world.Audio = audio;
         using var dump = StartAudioDump(world, options);
@@ -167,7 +167,7 @@ public static class Launcher
         if (options.Benchmark is float benchmarkSeconds)
         {
             int measured = BenchmarkRun.Run(host, options, benchmarkSeconds, Console.Out);
-            Log.Info("window: " + host.Renderer.DrawCalls + " mesh draw calls in the benchmark's last frame, anti-aliasing " + (host.Antialiasing ? "4x" : "off"));
+            Log.Info("window: " + host.Renderer.DrawCalls + " mesh draw calls in the benchmark's last frame, anti-aliasing " + (host.Antialiasing ? "4x" : "off") + ", sun shadows " + (host.Shadows ? "on" : "off"));
             return measured;
         }
         if (options.Screenshot is not null)

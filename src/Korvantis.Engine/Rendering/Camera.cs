@@ -53,6 +53,12 @@ public sealed class Camera : Component
     /// <summary>Parallel projection instead of perspective.</summary>
     public bool orthographic { get; set; }
 
+    /// <summary>
+    /// Whether surfaces this camera draws show the sun's shadows, where the window's quality has them
+    /// (a small map view can do without the extra pass).
+    /// </summary>
+    public bool sunShadows { get; set; } = true;
+
     /// <summary>Half the view height in world units when orthographic.</summary>
     public float orthographicSize { get; set; } = 5f;
 

@@ -45,8 +45,9 @@ public sealed class TextMesh : Component
 }
 
 /// <summary>
-/// A soft round shadow on whatever lies below the object (the ground, a ramp): it shrinks and fades
-/// as the object rises, so a car in the air reads as in the air.
+/// A soft round shadow on whatever lies straight below the object (the ground, a ramp): it shrinks
+/// and thins as the object rises but stays on the ground under it for the whole of a jump, so a
+/// car in the air shows where it will land.
 /// </summary>
 public sealed class GroundShadow : Component
 {
@@ -56,8 +57,14 @@ public sealed class GroundShadow : Component
     /// <summary>Opacity when touching the ground.</summary>
     public float opacity { get; set; } = 0.65f;
 
-    /// <summary>Height above the ground at which the shadow has gone.</summary>
+    /// <summary>Height above the ground over which the shadow thins to <see cref="airOpacity"/>.</summary>
     public float fadeHeight { get; set; } = 25f;
+
+    /// <summary>Share of <see cref="opacity"/> left however high the object is (within <see cref="reach"/>).</summary>
+    public float airOpacity { get; set; } = 0.4f;
+
+    /// <summary>How far below the object the ground is looked for; above that, no shadow.</summary>
+    public float reach { get; set; } = 80f;
 
     /// <inheritdoc/>
     protected internal override void OnEnable() => RenderRegistry.For(world).shadows.Add(this);
@@ -65,19 +72,20 @@ public sealed class GroundShadow : Component
     protected internal override void OnDisable() => RenderRegistry.For(world).shadows.Remove(this);
 
     /// <summary>
-    /// Where the shadow lands: the nearest surface of another renderer below the object, and how
-    /// strong and large it is there. False when nothing lies below within <see cref="fadeHeight"/>.
+    /// Where the shadow lands: the nearest surface of another renderer straight below the object, and
+    /// how strong and large it is there. False when nothing lies below within <see cref="reach"/>.
     /// </summary>
     public bool Resolve(out Vector3 point, out Vector3 normal, out float alpha, out float scale)
     {
         var origin = transform.position;
         alpha = 0; scale = 1;
-        if (!RenderQueries.RaycastDown(world, origin + new Vector3(0, 0.5f, 0), fadeHeight + 0.5f, transform.root, out point, out normal))
+        if (!RenderQueries.RaycastDown(world, origin + new Vector3(0, 0.5f, 0), reach + 0.5f, transform.root, out point, out normal))
             return false;
         float h = MathF.Max(0, origin.Y - point.Y);
         float k = 1f - MathUtil.Clamp01(h / MathF.Max(0.01f, fadeHeight));
-        alpha = opacity * k;
-        scale = 0.65f + 0.35f * k;
+        float floor = MathUtil.Clamp01(airOpacity);
+        alpha = opacity * (floor + (1f - floor) * k);
+        scale = 0.7f + 0.3f * k;
         return alpha > 0.005f;
     }
 }

@@ -73,6 +73,7 @@ public static class RaceScene
         miniCam.farClipPlane = 400f;
         miniCam.clearFlags = CameraClearFlags.SolidColor;
         miniCam.backgroundColor = Color.FromHex("#14213D");
+        miniCam.sunShadows = false; // too small to show them
         mini.AddComponent<Minimap_Cam_Script>();
 
         var finish = new Template("finish", RaceSceneries.Finish);

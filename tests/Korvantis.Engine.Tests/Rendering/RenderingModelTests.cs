@@ -212,7 +212,7 @@ public class RenderingModelTests
     }
 
     [Fact]
-    public void Ground_shadow_lands_on_what_is_below_and_fades_with_height_ignoring_its_own_car()
+    public void Ground_shadow_lands_on_what_is_below_thins_with_height_but_stays_under_a_high_jump_ignoring_its_own_car()
     {
         using var t = new TestWorld();
         var ground = new GameObject("ground").AddComponent<MeshRenderer>();
@@ -239,7 +239,13 @@ public class RenderingModelTests
         Assert.Equal(1.5f, p.Y, 2);
         Assert.True(n.Y < 0.99f && n.Z < 0);
 
+        // far above the ground (a jump over a gap): still there, at its floor, under the car
         car.transform.position = new Vector3(0, 40f, -20);
+        Assert.True(shadow.Resolve(out p, out _, out float airAlpha, out _));
+        Assert.Equal(0f, p.Y, 3);
+        Assert.Equal(shadow.opacity * shadow.airOpacity, airAlpha, 3);
+
+        car.transform.position = new Vector3(0, shadow.reach + 5f, -20);
         Assert.False(shadow.Resolve(out _, out _, out _, out _));
     }
 

@@ -19,6 +19,7 @@ public class CommandLineTests
     [InlineData("--headless|--level|1|--benchmark|5", "--benchmark measures the window on its own")]
     [InlineData("--benchmark|5|--script|a.txt", "--benchmark measures the window on its own")]
     [InlineData("--quality|ultra", "--quality needs low, auto or high")]
+    [InlineData("--shadows|maybe", "--shadows needs on or off")]
     [InlineData("--data-dir|", "--data-dir needs a folder")]
     [InlineData("--data-dir|  ", "--data-dir needs a folder")]
     [InlineData("--data-dir", "--data-dir needs a folder")]

@@ -46,6 +46,13 @@ public static class MenuPrices
         ("airstrike", "AIR STRIKE", 6, 1_200),
     };
 
+    /// <summary>Grenade packs, sold in the race's item store (its grenade tab), in the form of <see cref="ItemPacks"/>.</summary>
+    public static readonly (string Item, string Label, int Items, int Price)[] GrenadePacks =
+    {
+        ("grenade", "GRENADE", 3, 400),
+        ("grenade", "GRENADE", 8, 900),
+    };
+
     /// <summary>Coins in the five coin packs of the coin shop, and the price labels shown on them.</summary>
     public static readonly int[] CoinPackAmount = { 5_000, 15_000, 40_000, 100_000, 250_000 };
 

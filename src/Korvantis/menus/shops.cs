@@ -87,14 +87,16 @@ public sealed class store_selection : Component
 {
     public GameObject? nec_panel;
     public bool is_game_play;
-    public int total_coins, total_medi_pack, total_air_strike_pack, total_rocket_pack;
+    public int total_coins, total_medi_pack, total_air_strike_pack, total_rocket_pack, total_grenade_pack;
     public GameObject? prev_panel, prev_panel_1;
 
     private bool _started;
 
     protected override void Start()
     {
-        is_game_play = GameObject.FindWithTag("Player") is not null;
+        // The race scene's car is tagged "car", not "Player": the race scene itself also counts, or the
+        // race's item controller would keep counts from before a purchase and write them back.
+        is_game_play = GameObject.FindWithTag("Player") is not null || SceneManager.GetActiveSceneName() == RaceScene.Name;
         ReadCounts();
         if (is_game_play) Time.timeScale = 0f;
         _started = true;
@@ -115,12 +117,16 @@ public sealed class store_selection : Component
         total_medi_pack = PlayerPrefs.GetInt(SavedKeys.MedicPacks);
         total_air_strike_pack = PlayerPrefs.GetInt(SavedKeys.AirStrikes);
         total_rocket_pack = PlayerPrefs.GetInt(SavedKeys.Rockets);
+        total_grenade_pack = PlayerPrefs.GetInt(SavedKeys.Grenades);
         show_values.RefreshAll();
         if (is_game_play) EngineObject.FindObjectOfType<store_item_controller>()?.calculate_variable_values();
     }
 
     public void buy_medic_pack(GameObject? obj_clicked) => Buy(obj_clicked, SavedKeys.MedicPacks, total_medi_pack);
     public void buy_air_strike_pack(GameObject? obj_clicked) => Buy(obj_clicked, SavedKeys.AirStrikes, total_air_strike_pack);
+
+    /// <summary>The race store's grenade tab, where the race's grenade button sends a player who has none.</summary>
+    public void buy_grenade_pack(GameObject? obj_clicked) => Buy(obj_clicked, SavedKeys.Grenades, total_grenade_pack);
 
     private void Buy(GameObject? clicked, string key, int count)
     {
@@ -182,11 +188,21 @@ public sealed class store_selection : Component
 
     public void button_item_clicked(int index) { }
 
-    /// <summary>The tab pages of the store; a tab shows its page and hides the others.</summary>
+    /// <summary>
+    /// The tab pages of the store, entry n for tab n as the race interface numbers them (1 medic kits,
+    /// 2 air strikes, 3 grenades); an empty entry is no tab. A tab shows its page and hides the others.
+    /// </summary>
     public GameObject?[] tab_pages = Array.Empty<GameObject?>();
 
     public void open_store_panel_no(int index)
     {
+        if (tab_pages.Length == 0) return; // a store without tabs (the menu's)
+        if (index < 0 || index >= tab_pages.Length || tab_pages[index] is null)
+        {
+            int first = Array.FindIndex(tab_pages, p => p is not null);
+            Log.Warning("store: there is no tab " + index + "; tab " + first + " shows");
+            index = first;
+        }
         for (int i = 0; i < tab_pages.Length; i++) Panels.Set(tab_pages[i], i == index);
     }
 }

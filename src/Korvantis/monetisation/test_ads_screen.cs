@@ -16,6 +16,9 @@ public sealed class test_ads_screen : Component
 {
     public const string PanelFile = "test_ads.json";
 
+    /// <summary>The language key of the line naming the network; {0} is its name.</summary>
+    public const string ServedBy = "served by the test network {0}";
+
     public GameObject? interstitial, video, interstitial_close, interstitial_wait, bottom_banner, top_banner, native_banner;
     public Text? interstitial_network, video_network, countdown;
 
@@ -58,7 +61,7 @@ public sealed class test_ads_screen : Component
         _scaleBefore = Time.timeScale;
         Time.timeScale = 0f;
         HoldAudio();
-        string network = "served by the test network \"" + ad.Network + "\"";
+        string network = string.Format(System.Globalization.CultureInfo.InvariantCulture, Language_Changer_Manager.Translate(ServedBy), "\"" + ad.Network + "\"");
         if (ad.Kind == TestAdKind.Interstitial)
         {
             if (interstitial_network is not null) interstitial_network.text = network;

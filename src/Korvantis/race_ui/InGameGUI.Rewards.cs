@@ -24,6 +24,15 @@ public sealed partial class InGameGUI
         show_values.RefreshAll();
     }
 
+    /// <summary>The win card's SHARE button: it opens the share offer (shown only until the player has shared once).</summary>
+    public GameObject? share_offer_btn;
+
+    public void open_share_offer()
+    {
+        share_us_panel?.SetActive(true);
+        Click();
+    }
+
     public void share_game()
     {
         PlayerPrefs.SetInt(SavedKeys.SharePrompted, 1);
@@ -31,6 +40,8 @@ public sealed partial class InGameGUI
         share_add_coins();
         share_us_panel?.SetActive(false);
         share_added_coins?.SetActive(true);
+        // the bonus is paid once: the offer does not come back
+        share_offer_btn?.SetActive(false);
     }
 
     /// <summary>Shares without a bonus.</summary>

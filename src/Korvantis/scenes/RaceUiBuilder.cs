@@ -39,7 +39,9 @@ public static class RaceUiBuilder
         WirePause(p, gui);
         WireRevive(p, gui);
         WireExtras(root, gui, p);
-        new GameObject("links").AddComponent<links>();
+        var linkHolder = new GameObject("links");
+        linkHolder.AddComponent<links>();
+        linkHolder.AddComponent<Share>();
 
         var loading = BuildLoading();
         gui.loading_obj = loading;
@@ -51,7 +53,8 @@ public static class RaceUiBuilder
 
     public const string ResultLinksFile = "race_result_links.json", ShareFile = "race_share.json", StoreFile = "race_store.json";
 
-    // The item store on the result's STORE button; its item packs come from the menu's price list.
+    // The item store on the result's STORE button; its item packs come from the price list. Tab n is
+    // page n, numbered as the item buttons ask for them (1 medic kits, 2 air strikes, 3 grenades).
     private static void WireStore(GameObject root, InGameGUI gui)
     {
         var holder = new GameObject("store_holder");
@@ -62,16 +65,28 @@ public static class RaceUiBuilder
         gui.store_panel = store.gameObject;
         store.gameObject.tag = "store";
         store.nec_panel = gui.Nec_Panel;
-        store.tab_pages = new[] { p.Find("store_panel/Card/medic_page"), p.Find("store_panel/Card/strike_page") };
-        string[] buttons = { "medic_page/small", "medic_page/big", "strike_page/small", "strike_page/big" };
-        for (int i = 0; i < buttons.Length && i < MenuPrices.ItemPacks.Length; i++)
-            if (p.Get<purchase_meta>("store_panel/Card/" + buttons[i]) is { } meta)
+        var pages = new (string Page, (string Item, string Label, int Items, int Price)[] Packs)[]
+        {
+            ("medic_page", Array.FindAll(MenuPrices.ItemPacks, pack => pack.Item == "medic")),
+            ("strike_page", Array.FindAll(MenuPrices.ItemPacks, pack => pack.Item == "airstrike")),
+            ("grenade_page", MenuPrices.GrenadePacks),
+        };
+        store.tab_pages = new GameObject?[pages.Length + 1];
+        for (int tab = 1; tab <= pages.Length; tab++)
+        {
+            var (page, packs) = pages[tab - 1];
+            string path = "store_panel/Card/" + page;
+            store.tab_pages[tab] = p.Find(path);
+            string[] buttons = { "small", "big" };
+            for (int i = 0; i < buttons.Length && i < packs.Length; i++)
             {
-                meta.number_of_items = MenuPrices.ItemPacks[i].Items;
-                meta.price = MenuPrices.ItemPacks[i].Price;
-                if (p.Get<Text>("store_panel/Card/" + buttons[i] + "/Text") is { } caption)
-                    caption.text = MenuPrices.ItemPacks[i].Items.ToString(CultureInfo.InvariantCulture) + " " + MenuPrices.ItemPacks[i].Label + " • " + MenuPrices.ItemPacks[i].Price.ToString(CultureInfo.InvariantCulture);
+                var meta = p.Get<purchase_meta>(path + "/" + buttons[i])!;
+                meta.number_of_items = packs[i].Items;
+                meta.price = packs[i].Price;
+                p.Get<Text>(path + "/" + buttons[i] + "/Text")!.text = packs[i].Items.ToString(CultureInfo.InvariantCulture) + " "
+                    + Language_Changer_Manager.Translate(packs[i].Label) + "  •  " + packs[i].Price.ToString(CultureInfo.InvariantCulture);
             }
+        }
         if (EngineObject.FindObjectOfType<store_item_controller>() is null) new GameObject("store_item_controller").AddComponent<store_item_controller>();
     }
 
@@ -155,6 +170,7 @@ public static class RaceUiBuilder
         gui.video_LifeContent = p.Find("get_A_Life/Card/video_LifeContent");
         if (p.Get<reward_video_interface>("get_A_Life") is { } revive) revive.revive_functionality = true;
         gui.double_coins_btn = p.Find("level_success_panel/Card/double_coins_btn");
+        gui.share_offer_btn = p.Find("level_success_panel/Card/share_btn");
         if (p.Get<reward_video_interface>("level_success_panel/Card/double_coins_btn") is { } doubler) doubler.is_double_coins = true;
         gui.doubled_panel = p.Find("doubled_panel");
         gui.double_coins_text = p.Get<Text>("doubled_panel/Card/Coins");

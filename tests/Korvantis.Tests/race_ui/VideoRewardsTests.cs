@@ -133,18 +133,23 @@ public sealed class RacePromotionPlacementTests
 
 public sealed class RaceItemStoreTests
 {
-    [Fact]
-    public void The_store_button_opens_the_item_store_whose_tabs_and_item_buttons_sell_for_coins()
+    private static GameFixture FailedRace(int coins)
     {
         var store = Engine.Store.SavedValueStore.InMemory();
-        store.SetInt("total_coins", 500);
-        using var g = new GameFixture(store: store);
+        store.SetInt("total_coins", coins);
+        var g = new GameFixture(store: store);
         g.Options.Level = 2;
         g.Start();
         g.RunScript("press start_the_game", "until game_starter.is_Race_Begin = true 8",
-            "call InGameGUI.get_Paid_Life", "until InGameGUI.level_fail_panel = true 5.3",
-            "press buy_button_pressed", "expect InGameGUI.store_panel = true",
-            "press open_store_panel_no 1", "frames 1");
+            "call InGameGUI.get_Paid_Life", "until InGameGUI.level_fail_panel = true 5.3");
+        return g;
+    }
+
+    [Fact]
+    public void The_store_button_opens_the_item_store_whose_item_buttons_sell_for_coins()
+    {
+        using var g = FailedRace(500);
+        g.RunScript("press buy_button_pressed", "expect InGameGUI.store_panel = true", "press open_store_panel_no 2", "frames 1");
         var panel = g.Find<InGameGUI>().store_panel!;
         Engine.UI.Button Item(string page, string name) => panel.transform.Find("Card/" + page + "/" + name)!.gameObject.GetComponent<Engine.UI.Button>()!;
         Assert.False(panel.transform.Find("Card/medic_page")!.gameObject.activeSelf);
@@ -152,9 +157,63 @@ public sealed class RaceItemStoreTests
         Item("strike_page", "small").Click();
         Assert.Equal(0, PlayerPrefs.GetInt("total_coins"));
         Assert.Equal(strikes + MenuPrices.ItemPacks[2].Items, PlayerPrefs.GetInt("air_strike_count"));
+        // the race's item controller counts the purchase, so using a strike later keeps the rest
+        Assert.Equal(strikes + MenuPrices.ItemPacks[2].Items, g.Find<store_item_controller>().air_strike_count);
         Item("strike_page", "big").Click(); // too dear now: the coin shop instead
         Assert.Equal(strikes + MenuPrices.ItemPacks[2].Items, PlayerPrefs.GetInt("air_strike_count"));
         Assert.True(g.Find<InGameGUI>().Nec_Panel!.activeSelf);
         Assert.False(panel.activeSelf);
+    }
+
+    [Theory]
+    // the item button of the race interface, the saved count it reads (and a pack on its tab raises), the page of its tab (1, 2, 3)
+    [InlineData("medi_kit_pressed", "medic_pack_count", "medic_page")]
+    [InlineData("air_strike_pressed", "air_strike_count", "strike_page")]
+    [InlineData("grenade_pressed", "grenade_count", "grenade_page")]
+    public void An_empty_item_opens_the_store_on_its_own_tab_whose_packs_raise_that_item(string button, string key, string page)
+    {
+        using var g = FailedRace(5_000);
+        PlayerPrefs.SetInt(key, 0);
+        g.RunScript("call InGameGUI." + button, "frames 1", "expect InGameGUI.store_panel = true");
+        var card = g.Find<InGameGUI>().store_panel!.transform.Find("Card")!;
+        foreach (var other in new[] { "medic_page", "strike_page", "grenade_page" })
+            Assert.Equal(other == page, card.Find(other)!.gameObject.activeSelf);
+        var small = card.Find(page + "/small")!.gameObject;
+        var meta = small.GetComponent<purchase_meta>()!;
+        Assert.Contains(meta.number_of_items.ToString(CultureInfo.InvariantCulture), small.GetComponentInChildren<Engine.UI.Text>()!.text);
+        small.GetComponent<Engine.UI.Button>()!.Click();
+        Assert.Equal(meta.number_of_items, PlayerPrefs.GetInt(key));
+        Assert.Equal(5_000 - meta.price, PlayerPrefs.GetInt("total_coins"));
+        // a tab the store does not have shows the first one, with a line
+        g.RunScript("call store_selection.open_store_panel_no 7", "frames 1");
+        Assert.True(card.Find("medic_page")!.gameObject.activeSelf);
+        Assert.Equal(1, g.World.LogHistory.Count(LogLevel.Warning, "there is no tab 7"));
+    }
+}
+
+public sealed class RaceShareTests
+{
+    [Fact]
+    public void The_win_cards_share_button_opens_the_offer_whose_bonus_is_paid_once()
+    {
+        using var g = new GameFixture();
+        g.Options.Level = 3;
+        g.Start();
+        g.RunScript("press start_the_game", "until game_starter.is_Race_Begin = true 8",
+            "send ingamegui player_won", "until InGameGUI.level_success_panel = true 3", "frames 40");
+        var gui = g.Find<InGameGUI>();
+        Assert.True(gui.share_offer_btn!.activeInHierarchy);
+        int coins = PlayerPrefs.GetInt("total_coins");
+        g.RunScript("press open_share_offer", "expect InGameGUI.share_us_panel = true",
+            "press share_game", "expect InGameGUI.share_added_coins = true", "expect InGameGUI.share_us_panel = false",
+            "press ok_pressed_share_added_coins", "expect InGameGUI.share_added_coins = false",
+            "expect pref share_us_propmt = 1");
+        Assert.Equal(coins + InGameGUI.ShareBonus, PlayerPrefs.GetInt("total_coins"));
+        Assert.False(gui.share_offer_btn.activeSelf, "the offer is gone once taken");
+
+        // the next win offers no second bonus
+        g.RunScript("press restart_btn_pressed", "until InGameGUI.level_success_panel = false 15", "frames 2", "press start_the_game", "until game_starter.is_Race_Begin = true 8",
+            "send ingamegui player_won", "until InGameGUI.level_success_panel = true 3", "frames 40");
+        Assert.False(g.Find<InGameGUI>().share_offer_btn!.activeInHierarchy);
     }
 }

@@ -84,6 +84,29 @@ public static class SavedKeys
     public const string LevelRevive = "level_revive";
     public const string TankExplosives = "TankExplosives";
 
+    // ---- runs against the clock: key bindings, the ghost, best times, medals, air-time records ----
+    // None is written on a first run: each appears when its event first happens.
+    /// <summary>The key name (e.g. "R") that restarts a race at once; missing reads the default.</summary>
+    public const string KeyRestart = "key_restart";
+    /// <summary>The key name that puts the car back at the last checkpoint.</summary>
+    public const string KeyBackToCheckpoint = "key_last_checkpoint";
+    /// <summary>The key name that puts the car back on its wheels.</summary>
+    public const string KeyResetCar = "key_reset_car";
+    /// <summary>int: 1 (also while missing) the best run drives as a ghost, 0 it does not.</summary>
+    public const string GhostShown = "ghost_on";
+
+    /// <summary>string: the recording of the best finished run of a level (compressed, base64).</summary>
+    public static string BestRun(int level) => "best_run_" + Number(level);
+
+    /// <summary>float: seconds of the best finished run of a level, from the start signal to the finish.</summary>
+    public static string BestTime(int level) => "best_time_" + Number(level);
+
+    /// <summary>int: the best medal won on a level (0 none, 1 bronze, 2 silver, 3 gold); never lowered.</summary>
+    public static string Medal(int level) => "medal_" + Number(level);
+
+    /// <summary>float: the longest flight in seconds off jump <paramref name="jump"/> of a level.</summary>
+    public static string AirRecord(int level, int jump) => "air_record_" + Number(level) + "_" + Number(jump);
+
     /// <summary>Fail count of level <paramref name="level"/> (kept for levels 1 to 5).</summary>
     public static string LevelFailCount(int level) => "level_no_" + Number(level) + "_fail_count";
 

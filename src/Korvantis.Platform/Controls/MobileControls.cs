@@ -9,7 +9,8 @@ namespace Korvantis.Platform.Controls;
 /// <summary>
 /// The driving controls, on the object tagged "Vexo_Canvas". Four on-screen schemes (0 buttons,
 /// 1 tilt, 2 steering wheel, 3 joystick), each with gas, brake, handbrake, nitro and reset; the
-/// keyboard (arrows/WASD, Space handbrake, Shift nitro, R reset) and a gamepad always drive as well.
+/// keyboard (arrows/WASD, Space handbrake, Shift nitro, the reset key of <see cref="InputBindings"/>) and a
+/// gamepad always drive as well.
 /// The saved "sen_value" (0.1..1, 0.5 = normal) scales the steering.
 /// On the desktop, tilt is the mouse's left/right position in the window, or a gamepad stick.
 /// </summary>
@@ -79,7 +80,7 @@ public sealed class MobileControls : Component
         if (input.GetKey(KeyCode.DownArrow) || input.GetKey(KeyCode.S)) kBrake = 1f;
         if (input.GetKey(KeyCode.Space)) kHand = 1f;
         if (input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift)) kNitro = true;
-        if (input.GetKeyDown(KeyCode.R)) kReset = true;
+        if (InputBindings.WentDown(input, InputAction.ResetCar)) kReset = true;
 
         // gamepad
         if (input.gamepadConnected)
@@ -90,7 +91,6 @@ public sealed class MobileControls : Component
             kBrake = MathF.Max(kBrake, input.gamepadLeftTrigger);
             if (input.GetGamepadButton(GamepadButton.RightShoulder) || input.GetGamepadButton(GamepadButton.West)) kHand = 1f;
             if (input.GetGamepadButton(GamepadButton.South)) kNitro = true;
-            if (input.GetGamepadButtonDown(GamepadButton.North)) kReset = true;
         }
 
         // on-screen scheme

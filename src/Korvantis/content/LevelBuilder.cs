@@ -100,6 +100,7 @@ public static class LevelBuilder
             var car = EngineObject.Instantiate(t, a.Pose.Position, a.Pose.Rotation, ai.transform);
             LayOutSwitchedOff(car);
             script.Level_Ai_Cars.Add(car);
+            script.ai_car_layout.Add(new AiCarLayout(t, a.Pose.Position, a.Pose.Rotation));
         }
 
         if (level.Props.Count > 0)

@@ -9,12 +9,25 @@ public sealed class point_Checked : Component
     public Material? checkedMaterial;
     public bool is_checked;
 
+    private Material? _waitingMaterial;
+
     public void _checked()
     {
         if (is_checked) return;
         GameObject.FindWithTag("interactive_sound")?.SendMessage("play_CheckPoint");
         is_checked = true;
-        if (checkedMaterial is not null && GetComponentInChildren<MeshRenderer>() is { } r) r.sharedMaterial = checkedMaterial;
+        if (checkedMaterial is not null && GetComponentInChildren<MeshRenderer>() is { } r)
+        {
+            _waitingMaterial ??= r.sharedMaterial;
+            r.sharedMaterial = checkedMaterial;
+        }
+    }
+
+    /// <summary>Back to not passed, with its first look (a race restarted in place).</summary>
+    public void Uncheck()
+    {
+        is_checked = false;
+        if (_waitingMaterial is not null && GetComponentInChildren<MeshRenderer>() is { } r) r.sharedMaterial = _waitingMaterial;
     }
 }
 

@@ -19,6 +19,27 @@ public sealed class Vehicle_LevelScript : Component
     /// <summary>Extra AI cars, laid out switched off; handovers switch them on one at a time.</summary>
     public List<GameObject> Level_Ai_Cars = new();
 
+    /// <summary>How each of <see cref="Level_Ai_Cars"/> was laid out, so a restart can lay them out again.</summary>
+    public List<AiCarLayout> ai_car_layout = new();
+
+    /// <summary>
+    /// Lays the extra AI cars out again as the level was built, switched off, in place of whatever the
+    /// race did to them (switched on, parked or destroyed).
+    /// </summary>
+    public void LayOutAiCarsAgain()
+    {
+        if (ai_car_layout.Count != Level_Ai_Cars.Count) return; // laid out by hand: nothing to go back to
+        for (int i = 0; i < ai_car_layout.Count; i++)
+        {
+            if (IsAlive(Level_Ai_Cars[i])) Destroy(Level_Ai_Cars[i]);
+            var l = ai_car_layout[i];
+            var parent = transform.Find("Level_Ai_Cars") ?? transform;
+            var car = Instantiate(l.Car, l.Position, l.Rotation, parent);
+            LevelBuilder.LayOutSwitchedOff(car);
+            Level_Ai_Cars[i] = car;
+        }
+    }
+
     /// <summary>Seconds the autopilot may need from the start control to the finish.</summary>
     public float autopilot_time_limit;
 
@@ -62,3 +83,6 @@ public sealed class Vehicle_LevelScript : Component
         car.GetComponent<BeamController>()?.BeamIn();
     }
 }
+
+/// <summary>An extra AI car as the level lays it out: its template and where it waits.</summary>
+public sealed record AiCarLayout(Template Car, System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation);

@@ -243,6 +243,10 @@ public sealed partial class game_starter : Component
         }
         var mini = FindObjectOfType<Minimap_Cam_Script>();
         if (mini is not null) mini.player_obj = car;
+        // the controls take the new car at once rather than when they next look for one
+        if (GameObject.FindWithTag(Platform.Controls.MobileControls.Tag)?.GetComponent<Platform.Controls.MobileControls>() is { } controls
+            && car.GetComponent<VehicleController>() is { } vc)
+            controls.target = vc;
     }
 
     public void show_adwithout_custom_inst()

@@ -18,7 +18,7 @@ public static class RaceScene
     public const string Name = "2";
 
     /// <summary>The race's panel files beside the interface's (under assets/ui).</summary>
-    public const string StartFile = "race_start.json", HudFile = "race_hud.json", CountdownFile = "race_countdown.json";
+    public const string StartFile = "race_start.json", HudFile = "race_hud.json", CountdownFile = "race_countdown.json", RunFile = "race_run.json";
 
     /// <summary>Seconds between the countdown's steps.</summary>
     public const float CountdownStep = 1f;
@@ -93,6 +93,7 @@ public static class RaceScene
         // The starter comes first: the panels' bindings are checked against what it receives.
         var starterGo = new GameObject("game_starter") { tag = "gamestarter" };
         var starter = starterGo.AddComponent<game_starter>();
+        starterGo.AddComponent<RaceRestart>();
         var ui = RaceUiBuilder.Build(world, starterGo);
         var gui = ui.Gui;
         RaceAnalytics.Place(gui);
@@ -117,6 +118,10 @@ public static class RaceScene
         var start = PanelBuilder.Load(StartFile, Ui.Canvas("start canvas", null, 20), new PanelTargets { { "starter", starterGo } });
         starter.start_panel = start.Find("start_panel");
         starter.level_no_text = start.Get<Text>("start_panel/card/level_no_text");
+
+        // under the interface's result and offer screens, over the countdown
+        var run = PanelBuilder.Load(RunFile, Ui.Canvas("run canvas", null, 17), new PanelTargets { { "restart", starterGo } });
+        if (run.Find("restart_btn") is { } restartButton) gui.objs_to_disable.Add(restartButton);
 
         var hud = PanelBuilder.Load(HudFile, Ui.Canvas("race canvas", null, 4), new PanelTargets { { "slow", slowMotion } });
         if (hud.Get<RawImage>("Minimap/View") is { } view) view.textureName = miniTex.name;

@@ -500,6 +500,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         public float[] Distances = new float[16];
         public float Nearest;
         public int Count;
+        public bool Translucent;
     }
 
     private readonly Dictionary<(EMesh, EMaterial, GlslProgram, bool), Batch> _batchIndex = new();
@@ -557,6 +558,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             batch.Material = m;
             batch.Program = p;
             batch.Mirrored = mirrored;
+            batch.Translucent = m.color.a < 0.99f;
             batch.Count = 0;
             _batchIndex[key] = batch;
         }
@@ -586,14 +588,22 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         for (int i = 0; i < _batchesUsed; i++)
         {
             _order[i] = _batches[i];
-            _orderKeys[i] = _batches[i].Nearest;
+            // see-through surfaces (a ghost car) go after everything solid, without writing depth
+            _orderKeys[i] = _batches[i].Translucent ? TranslucentKey : _batches[i].Nearest;
         }
         Array.Sort(_orderKeys, _order, 0, _batchesUsed);
         int cullFace = -1;
+        bool depthWrites = true;
         for (int i = 0; i < _batchesUsed; i++)
         {
             var b = _order[i];
             _order[i] = null!;
+            if (b.Translucent == depthWrites)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (b.Translucent) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+                depthWrites = !b.Translucent;
+            }
             int cull = b.Mirrored ? CullBack : CullFront;
             if (cull != cullFace) Rlgl.SetCullFace(cullFace = cull);
             if (b.Count > 1) Array.Sort(b.Distances, b.Transforms, 0, b.Count);
@@ -614,9 +624,16 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             b.Material = null!;
             b.Gpu = null!;
         }
+        if (!depthWrites)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
         _batchesUsed = 0;
         _batchIndex.Clear();
     }
+
+    private const float TranslucentKey = 1e30f;
 
     private void LoadMaterial(GlslProgram p, EMaterial m)
     {

@@ -35,6 +35,9 @@ public static class LevelBuilder
         script.level_number = level.Number;
         script.appearance_seconds = level.AppearanceSeconds;
         script.hidden_arrows.AddRange(level.HiddenArrows);
+        script.medal_gold = level.Medals.Gold;
+        script.medal_silver = level.Medals.Silver;
+        script.medal_bronze = level.Medals.Bronze;
         script.player_start_pos = Marker(root, "player_start_pos", level.player_start_pos);
         script.Level_Win_Position = Marker(root, "Level_Win_Position", level.Level_Win_Position);
         script.ai_Car_spawnPos = Marker(root, "ai_Car_spawnPos", level.ai_Car_spawnPos);

@@ -61,6 +61,8 @@ public sealed class LevelData
     public readonly List<LevelProp> Props = new();
     /// <summary>The level's memorable stunt; null in files that name none.</summary>
     public LevelStunt? Stunt;
+    /// <summary>Target times from the start signal to the finish; none (all 0) in files that name none.</summary>
+    public MedalTimes Medals;
 }
 
 /// <summary>A level file that cannot be used, named by file, field and reason.</summary>
@@ -306,6 +308,15 @@ public static class LevelFile
 
             if (root.TryGetProperty("stunt", out var st) && st.ValueKind != JsonValueKind.Null)
                 d.Stunt = new LevelStunt(String(st, "name", "stunt.name"), Vec(Req(st, "position", "stunt.position"), "stunt.position"));
+            if (root.TryGetProperty("medals", out var md) && md.ValueKind != JsonValueKind.Null)
+            {
+                if (md.ValueKind != JsonValueKind.Object) throw Fail("medals", "must be an object of \"gold\", \"silver\" and \"bronze\" seconds");
+                float gold = Float(Req(md, "gold", "medals.gold"), "medals.gold", 1f, 3600f);
+                float silver = Float(Req(md, "silver", "medals.silver"), "medals.silver", 1f, 3600f);
+                float bronze = Float(Req(md, "bronze", "medals.bronze"), "medals.bronze", 1f, 3600f);
+                if (!(gold <= silver && silver <= bronze)) throw Fail("medals", "gold " + gold + ", silver " + silver + ", bronze " + bronze + " must not get shorter from gold to bronze");
+                d.Medals = new MedalTimes(gold, silver, bronze);
+            }
             return d;
         }
 

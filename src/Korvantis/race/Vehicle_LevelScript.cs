@@ -43,6 +43,9 @@ public sealed class Vehicle_LevelScript : Component
     /// <summary>Seconds the autopilot may need from the start control to the finish.</summary>
     public float autopilot_time_limit;
 
+    /// <summary>Target seconds from the start signal to the finish for a gold, silver and bronze medal; 0 without medals.</summary>
+    public float medal_gold, medal_silver, medal_bronze;
+
     /// <summary>The level number this layout was read for.</summary>
     public int level_number;
 

@@ -73,6 +73,7 @@ public static class MainMenuScene
         var cars = PanelBuilder.Load(CarsFile, canvas, menuTarget);
         var levels = PanelBuilder.Load(LevelsFile, canvas, menuTarget);
         var settings = PanelBuilder.Load(SettingsFile, canvas, menuTarget);
+        if (settings.Find("setting_menu_panel") is { } settingsScreen) LoadGhostSetting(settingsScreen);
         var shops = PanelBuilder.Load(ShopsFile, canvas, menuTarget);
         var offers = BuildOffers(canvas, menuTarget, menu);
         // the strip sits on the left, under the offer, clear of the bottom row of buttons
@@ -95,6 +96,17 @@ public static class MainMenuScene
     }
 
     // ------------------------------------------------------------------ 3D stages
+
+    public const string GhostSettingFile = "main_menu_ghost.json";
+
+    // the ghost's switch, a row of its own on the settings screen
+    private static void LoadGhostSetting(GameObject settingsScreen)
+    {
+        var p = PanelBuilder.Load(GhostSettingFile, settingsScreen, new PanelTargets());
+        if (p.Get<ghost_setting>("ghost_row") is not { } row) return;
+        row.on_image = p.Find("ghost_row/button/on");
+        row.off_image = p.Find("ghost_row/button/off");
+    }
 
     private static GameObject BuildShowroomStage()
     {

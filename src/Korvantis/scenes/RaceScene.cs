@@ -94,6 +94,7 @@ public static class RaceScene
         var starterGo = new GameObject("game_starter") { tag = "gamestarter" };
         var starter = starterGo.AddComponent<game_starter>();
         starterGo.AddComponent<RaceRestart>();
+        var raceRun = starterGo.AddComponent<RaceRun>();
         var ui = RaceUiBuilder.Build(world, starterGo);
         var gui = ui.Gui;
         RaceAnalytics.Place(gui);
@@ -122,6 +123,15 @@ public static class RaceScene
         // under the interface's result and offer screens, over the countdown
         var run = PanelBuilder.Load(RunFile, Ui.Canvas("run canvas", null, 17), new PanelTargets { { "restart", starterGo } });
         if (run.Find("restart_btn") is { } restartButton) gui.objs_to_disable.Add(restartButton);
+        if (run.Find("Split") is { } splitPlate)
+        {
+            var board = splitPlate.transform.parent!.gameObject.AddComponent<SplitBoard>();
+            board.plate = splitPlate;
+            board.title = run.Get<Text>("Split/Title");
+            board.against_best = run.Get<Text>("Split/Best");
+            board.against_ai = run.Get<Text>("Split/Ai");
+            raceRun.board = board;
+        }
 
         var hud = PanelBuilder.Load(HudFile, Ui.Canvas("race canvas", null, 4), new PanelTargets { { "slow", slowMotion } });
         if (hud.Get<RawImage>("Minimap/View") is { } view) view.textureName = miniTex.name;

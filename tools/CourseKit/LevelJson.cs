@@ -14,7 +14,7 @@ public static class LevelJson
         [Scenery.Snowfield] = new[] { ("road", "#44505E"), ("edge", "#2B6CB0"), ("ramp", "#2EC4B6"), ("kicker", "#FFD166"), ("wall", "#DCE6F0"), ("pad", "#525F6E") },
     };
 
-    public static string Text(LevelPlan plan)
+    public static string Text(LevelPlan plan, double? autopilotSeconds = null)
     {
         var c = plan.Course;
         var buffer = new MemoryStream();
@@ -34,6 +34,15 @@ public static class LevelJson
                 w.WriteStartObject("stunt");
                 w.WriteString("name", stunt.Name);
                 Vec(w, "position", stunt.Position);
+                w.WriteEndObject();
+            }
+            if (autopilotSeconds is { } auto)
+            {
+                var (gold, silver, bronze) = Medals.From(auto);
+                w.WriteStartObject("medals");
+                w.WriteNumber("gold", gold);
+                w.WriteNumber("silver", silver);
+                w.WriteNumber("bronze", bronze);
                 w.WriteEndObject();
             }
             w.WriteStartObject("materials");

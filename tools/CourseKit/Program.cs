@@ -1,7 +1,8 @@
 using System.Globalization;
 using Korvantis.Tools.CourseKit;
 
-// Writes the level files: `CourseKit [--out DIR] [N ...]` (all levels when no number is given).
+// Writes the level files: `CourseKit [--out DIR] [N ...]` (all levels when no number is given), with the
+// medal times of every level that tools/CourseKit/autopilot_times.tsv has an autopilot time for.
 string? outDir = null;
 var only = new HashSet<int>();
 for (int i = 0; i < args.Length; i++)
@@ -14,7 +15,10 @@ for (int i = 0; i < args.Length; i++)
         return 2;
     }
 }
-outDir ??= Path.Combine(FindRepoRoot(), "assets", "levels");
+string root = FindRepoRoot();
+outDir ??= Path.Combine(root, "assets", "levels");
+// medal times follow the autopilot's measured times, where the level table has measured them
+var autopilot = Medals.ReadTimes(Path.Combine(root, "tools", "CourseKit", Medals.TimesFile));
 Directory.CreateDirectory(outDir);
 int written = 0;
 foreach (var (number, make) in Levels.All)
@@ -22,7 +26,7 @@ foreach (var (number, make) in Levels.All)
     if (only.Count > 0 && !only.Contains(number)) continue;
     var plan = make();
     if (plan.Course.Number != number) throw new InvalidOperationException("level " + number + " builds a course numbered " + plan.Course.Number);
-    File.WriteAllText(Path.Combine(outDir, number.ToString(CultureInfo.InvariantCulture) + ".json"), LevelJson.Text(plan));
+    File.WriteAllText(Path.Combine(outDir, number.ToString(CultureInfo.InvariantCulture) + ".json"), LevelJson.Text(plan, autopilot.TryGetValue(number, out double auto) ? auto : null));
     written++;
 }
 Console.WriteLine("wrote " + written + " level files to " + outDir);

@@ -24,6 +24,8 @@ public sealed class RaceRestart : Component
 
     protected override void Update()
     {
+        // an ad on the screen takes the keys until it is closed
+        if (Platform.PlatformServices.AdMediation is Platform.Ads.DesktopAdMediation { Showing: not null }) return;
         var input = world.Input;
         if (InputBindings.WentDown(input, InputAction.Restart)) restart_now();
         else if (InputBindings.WentDown(input, InputAction.BackToCheckpoint)) back_to_checkpoint();

@@ -13,7 +13,8 @@ namespace Korvantis;
 /// <param name="LongestAir">The longest of those flights, in game seconds.</param>
 /// <param name="XpShown">How often the XP pop-up appeared.</param>
 /// <param name="AiPutBacks">Times an AI car was put back during the run: on the path by its driver, or onto its wheels by itself.</param>
-public sealed record TrialResult(bool Finished, bool Won, float Seconds, int Resets, int Jumps, float LongestAir, int XpShown, string Note, int AiPutBacks = 0);
+/// <param name="RaceSeconds">Race seconds from the start signal (GO) to the finish, as the race clock counts them; 0 unfinished.</param>
+public sealed record TrialResult(bool Finished, bool Won, float Seconds, int Resets, int Jumps, float LongestAir, int XpShown, string Note, int AiPutBacks = 0, float RaceSeconds = 0f);
 
 /// <summary>
 /// Drives the race scene's current level headless: the autopilot in the player's car to the race's end,
@@ -52,9 +53,10 @@ public static class LevelTrial
         bool finished = end.game_end_called;
         // the player's car is put back by the same driver and vehicle: what is left is the AI cars'
         int playerPutBacks = driver.resets + (driver.vehicle?.autoResets ?? 0);
+        float race = starter.GetComponent<RaceRun>() is { finished: true } raceRun ? raceRun.finish_seconds : 0f;
         return new TrialResult(finished, finished && end.is_game_status, Time.unscaledTime - pressed, driver.resets,
             watch.Jumps, watch.Longest, watch.XpShown, finished ? "" : "still racing at " + starter.Player_Car?.transform.position,
-            PutBacks(host) - putBacksBefore - playerPutBacks);
+            PutBacks(host) - putBacksBefore - playerPutBacks, race);
     }
 
     /// <summary>Put-backs of every car so far, as the log tells them.</summary>

@@ -59,4 +59,14 @@ public class SplitTests
         g.Host.RunFor(SplitBoard.ShowSeconds + 0.1f);
         Assert.False(board.plate.activeSelf);
     }
+
+    [Fact]
+    public void The_restart_and_ghost_scenario_holds()
+    {
+        using var g = new GameFixture();
+        g.Options.Level = 2;
+        g.Start();
+        string output = g.RunScript(File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "scripts", "restart_ghost.txt")));
+        Assert.Contains("BEST", output);
+    }
 }

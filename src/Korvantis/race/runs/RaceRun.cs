@@ -36,6 +36,8 @@ public sealed class RaceRun : Component
     public int runs_begun { get; private set; }
     /// <summary>The level's best run as saved, driven by the ghost; null when there is none or the ghost is off.</summary>
     public GhostRecording? best { get; private set; }
+    /// <summary>The ghost of the best run is out on the course.</summary>
+    public bool ghost_driving => ghost is not null && ghost.gameObject.activeSelf;
     /// <summary>The last won run became the level's best.</summary>
     public bool last_run_best { get; private set; }
     /// <summary>The medal the last won run earned.</summary>

@@ -45,6 +45,9 @@ public sealed class AIWaypointDriver : Component
     /// <summary>What the log says when the driver puts its car back on the path (after the car's name, before the waypoint).</summary>
     public const string PutBackLine = "AI driver put the car back at waypoint";
 
+    // how many waypoints before the end of an open course the driver starts to plan its stop
+    private const int EndPlanWaypoints = 4;
+
     private float _stuck;
     private float _lastAngle;
     private int _aimed = -1;
@@ -124,6 +127,13 @@ public sealed class AIWaypointDriver : Component
         float v = car.forwardSpeed / 3.6f, vw = want / 3.6f;
         float needed = v > vw ? (v * v - vw * vw) / (2f * MathF.Max(dist - reachRadius * 0.5f, 1f)) : 0f;
         targetSpeed = needed > planDeceleration * 0.6f ? want : cruise;
+        // an open course ends at its last waypoint, where the road ends too: brake in time to stop there
+        if (!loop && n - 1 - currentWaypoint <= EndPlanWaypoints)
+        {
+            float toEnd = dist;
+            for (int i = currentWaypoint; i < n - 1; i++) toEnd += Vector3.Distance(Point(i), Point(i + 1));
+            if (v * v / (2f * MathF.Max(toEnd - reachRadius * 0.5f, 1f)) > planDeceleration * 0.6f) targetSpeed = 0f;
+        }
         float err = targetSpeed - car.forwardSpeed;
         car.handbrakeInput = 0f;
         if (err > 0f) { car.gasInput = Math.Clamp(err / 15f, 0.2f, 1f); car.brakeInput = 0f; }

@@ -138,7 +138,7 @@ public class AIWaypointDriverTests
         Assert.True(t.Host.RunUntil(() => d.arrived, 20f), "never got to the end");
         t.Host.RunFor(8f);
         Assert.True(car.speed < 1f, "still going at " + car.speed);
-        Assert.InRange(car.body!.position.Z, 100f, 200f);
+        Assert.InRange(car.body!.position.Z, 105f, 125f); // stopped at the last waypoint (120), where such a road ends
         Assert.Equal(0, d.resets);
         Assert.True(d.enabled);
         Assert.Equal(1, d.lapsCompleted);

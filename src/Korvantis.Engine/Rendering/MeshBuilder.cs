@@ -39,6 +39,19 @@ public sealed class MeshBuilder
         else Quad(a, b, c, d);
     }
 
+    /// <summary>A flat quad with its own texture coordinates per corner, its front along <paramref name="facing"/>.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Vector3 facing)
+    {
+        if (Vector3.Dot(Vector3.Cross(c - a, d - b), facing) < 0)
+        {
+            (b, d) = (d, b);
+            (ub, ud) = (ud, ub);
+        }
+        Quad(a, b, c, d);
+        int i = U.Count - 4;
+        U[i] = ua; U[i + 1] = ub; U[i + 2] = uc; U[i + 3] = ud;
+    }
+
     /// <summary>A flat triangle a-b-c (counter-clockwise from the front).</summary>
     public void Tri(Vector3 a, Vector3 b, Vector3 c)
     {

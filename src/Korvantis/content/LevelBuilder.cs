@@ -43,10 +43,14 @@ public static class LevelBuilder
         script.ai_Car_spawnPos = Marker(root, "ai_Car_spawnPos", level.ai_Car_spawnPos);
 
         var materials = new Dictionary<string, Material>();
+        var asphalt = SceneryTextures.Asphalt();
         foreach (var m in level.Materials.Values)
         {
             var mat = new Material(m.Shader, m.Name) { color = m.Color };
             mat.SetFloat("_Glossiness", m.Glossiness);
+            // the pieces' texture coordinates are metres: the grain repeats every 4 m
+            mat.mainTexture = asphalt;
+            mat.mainTextureScale = new Vector2(0.25f, 0.25f);
             materials[m.Name] = mat;
         }
         var stripe = new Material(Shaders.Unlit, "road stripe") { color = new Color(0.95f, 0.93f, 0.85f) };
@@ -54,10 +58,14 @@ public static class LevelBuilder
         var hazard = new Material(Shaders.Standard, "hazard stripe") { color = Color.FromHex("#F2B705") };
 
         var course = Child(root, "course");
+        var runs = CourseDressing.RoadRuns(level.Pieces);
+        var inRun = new HashSet<int>();
+        foreach (var run in runs) inRun.UnionWith(run);
         for (int i = 0; i < level.Pieces.Count; i++)
-            Piece(course, level.Pieces[i], i, materials[level.Pieces[i].Material], stripe, hazard, edge);
+            Piece(course, level.Pieces[i], i, materials[level.Pieces[i].Material], stripe, hazard, edge, inRun.Contains(i));
         // the pieces never move: drawn as a few merged meshes per material and chunk, not one call each
         StaticMeshMerge.Merge(course);
+        Dressing(root, level, runs, materials, stripe, edge);
 
         var zones = Child(root, "zones");
         var looks = new ZoneLooks();
@@ -210,7 +218,35 @@ public static class LevelBuilder
         return go.transform;
     }
 
-    private static void Piece(GameObject course, LevelPiece p, int index, Material mat, Material stripe, Material hazard, Material? edge)
+    /// <summary>
+    /// The road runs' continuous surfaces, kerbs and centre lines, and the pillars under the raised
+    /// pieces (one mesh per material for the whole course).
+    /// </summary>
+    private static void Dressing(GameObject root, LevelData level, List<List<int>> runs, Dictionary<string, Material> materials, Material stripe, Material? edge)
+    {
+        var dressing = Child(root, "course dressing");
+        var kerb = new Material(Shaders.Standard, "kerb") { mainTexture = SceneryTextures.Kerb(edge?.color ?? Color.FromHex("#E63946")) };
+        kerb.SetFloat("_Glossiness", 0.2f);
+        foreach (var run in runs)
+        {
+            var meshes = CourseDressing.BuildRun(level.Pieces, run);
+            DressingPart(dressing, "road run", meshes.Surface, materials[level.Pieces[run[0]].Material]);
+            DressingPart(dressing, "kerbs", meshes.Kerbs, kerb);
+            DressingPart(dressing, "centre line", meshes.Dashes, stripe);
+        }
+        var concrete = new Material(Shaders.Standard, "pillar") { color = Color.FromHex("#B8BDC4"), mainTexture = SceneryTextures.Concrete() };
+        concrete.mainTextureScale = new Vector2(0.25f, 0.25f);
+        DressingPart(dressing, "pillars", CourseDressing.Pillars(level.Pieces, RaceSceneries.GroundLevel), concrete);
+    }
+
+    private static void DressingPart(GameObject parent, string name, Mesh mesh, Material material)
+    {
+        if (mesh.triangles.Length == 0) return;
+        var go = MeshParts.Part(parent.transform, name, mesh, material, Vector3.Zero);
+        go.layer = LayerMask.Ground;
+    }
+
+    private static void Piece(GameObject course, LevelPiece p, int index, Material mat, Material stripe, Material hazard, Material? edge, bool inRun)
     {
         var go = new GameObject(p.Kind + " " + index) { layer = p.Kind == "wall" ? LayerMask.Props : LayerMask.Ground };
         go.transform.SetParent(course.transform, false);
@@ -222,16 +258,18 @@ public static class LevelBuilder
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = Mesh.CreateBox(p.Size);
         r.sharedMaterial = mat;
+        // a piece of a road run is drawn by the run's continuous surface; its box only collides
+        if (inRun) r.enabled = false;
 
         float top = p.Size.Y * 0.5f;
-        if (p.Kind == "road" && p.Size.Z >= 12f && p.Size.X >= 6f)
+        if (!inRun && p.Kind == "road" && p.Size.Z >= 12f && p.Size.X >= 6f)
         {
             // dashed centre line, one mesh for the whole road
             var dashes = new Vector3[(int)(p.Size.Z / 8f)];
             for (int i = 0; i < dashes.Length; i++) dashes[i] = new Vector3(0, 0, -p.Size.Z * 0.5f + 4f + i * 8f);
             Decal(go, "stripe", new Vector3(0, top + 0.01f, 0), Mesh.CreateBoxes(dashes, new Vector3(0.25f, 0.02f, 3f)), stripe);
         }
-        if (p.Kind == "road" && edge is not null && p.Size.X >= 6f)
+        if (!inRun && p.Kind == "road" && edge is not null && p.Size.X >= 6f)
         {
             // coloured edge lines: the course's own colour marks where the road ends
             Vector3[] sides = [new(-p.Size.X * 0.5f + 0.35f, 0, 0), new(p.Size.X * 0.5f - 0.35f, 0, 0)];

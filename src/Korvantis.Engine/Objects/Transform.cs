@@ -12,6 +12,24 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private long _edited = NextEdit();
+
+    // Edits of every transform are numbered in one sequence, so "has anything up my chain changed since
+    // edit N" is a walk up the parents comparing numbers, with no cached world values to go stale.
+    [ProcessWide] private static long _lastEdit; // advanced with Interlocked: worlds on other threads share it safely
+
+    private static long NextEdit() => Interlocked.Increment(ref _lastEdit);
+
+    /// <summary>The number the next edit of any transform will be above: a world value read now stays right while <see cref="EditedSince"/> says false.</summary>
+    public static long EditCount => Interlocked.Read(ref _lastEdit);
+
+    /// <summary>Whether this transform or one of its ancestors moved, turned, scaled or changed parent after edit <paramref name="edit"/> (see <see cref="EditCount"/>).</summary>
+    public bool EditedSince(long edit)
+    {
+        for (var t = this; t is not null; t = t.parent)
+            if (t._edited > edit) return true;
+        return false;
+    }
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -38,11 +56,11 @@ public sealed class Transform
     }
 
     /// <summary>Position relative to the parent.</summary>
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; _edited = NextEdit(); } }
     /// <summary>Rotation relative to the parent (kept normalised).</summary>
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); _edited = NextEdit(); } }
     /// <summary>Scale relative to the parent.</summary>
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; _edited = NextEdit(); } }
 
     /// <summary>Rotation in degrees about X, Y and Z (applied Z, then X, then Y).</summary>
     public Vector3 localEulerAngles
@@ -69,7 +87,7 @@ public sealed class Transform
     public Vector3 position
     {
         get => parent is null ? _localPosition : parent.TransformPoint(_localPosition);
-        set => _localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     /// <summary>The world scale assuming no skew (product of the local scales up the chain).</summary>
@@ -145,6 +163,7 @@ public sealed class Transform
 
         parent?._children.Remove(this);
         parent = newParent;
+        _edited = NextEdit();
         newParent?._children.Add(this);
         gameObject.world.OnParentChanged(gameObject);
 
@@ -153,7 +172,7 @@ public sealed class Transform
             position = worldPos;
             rotation = worldRot;
             var ps = newParent?.lossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
 
         gameObject.OnHierarchyActivationChanged(wasActive);
@@ -197,6 +216,7 @@ public sealed class Transform
     {
         parent?._children.Remove(this);
         parent = null;
+        _edited = NextEdit();
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

@@ -148,6 +148,8 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
         // what the body was made with, to tell on waking whether a parked body still fits its owner
         public float Mass;
         public Vector3 CenterOfMass;
+        /// <summary>Transform edit count when the body last took its pose from the transform (or wrote it).</summary>
+        public long Synced = -1;
     }
 
     internal sealed class ColliderEntry
@@ -570,30 +572,46 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
     /// <summary>Picks up what game code did to transforms since the last step.</summary>
     private void SyncFromTransforms()
     {
+        // World poses are derived up the parent chain on every read: only transforms edited since the
+        // last look are read at all (most of the course never moves).
+        long edits = Transform.EditCount;
         foreach (var e in _moving)
         {
             var t = e.Transform;
             var rb = e.Owner!;
-            var p = t.position; var r = t.rotation;
+            bool edited = t.EditedSince(e.Synced);
+            e.Synced = edits;
             if (rb.isKinematic)
             {
-                var target = p + Vector3.Transform(rb.centerOfMass, r);
+                var v = e.Body.Velocity;
+                if (v.X != 0 || v.Y != 0 || v.Z != 0) e.Body.Velocity = JVector.Zero;
+                if (!edited)
+                {
+                    ReadPose(e);
+                    e.PrevPos = e.CurrPos; e.PrevRot = e.CurrRot;
+                    continue;
+                }
+                var r0 = t.rotation;
+                var target = t.position + Vector3.Transform(rb.centerOfMass, r0);
                 var old = N(e.Body.Position);
-                if (target != old || r != N(e.Body.Orientation))
+                if (target != old || r0 != N(e.Body.Orientation))
                 {
                     e.Body.Position = J(target);
-                    e.Body.Orientation = J(r);
+                    e.Body.Orientation = J(r0);
                     e.Body.SetActivationState(true);
                 }
-                e.Body.Velocity = JVector.Zero;
                 SnapPose(e);
                 continue;
             }
-            if (p != e.Written || r != e.WrittenRot) TeleportBody(rb, p, r);
+            if (!edited) continue;
+            var p0 = t.position; var r1 = t.rotation;
+            if (p0 != e.Written || r1 != e.WrittenRot) TeleportBody(rb, p0, r1);
         }
         foreach (var e in _statics)
         {
             var t = e.Transform;
+            if (!t.EditedSince(e.Synced)) continue;
+            e.Synced = edits;
             var p = t.position; var r = t.rotation;
             if (p == e.CurrPos && r == e.CurrRot) continue;
             e.Body.Position = J(p);
@@ -613,6 +631,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
             e.Transform.SetPositionAndRotation(p, r);
             e.Written = e.Transform.position;
             e.WrittenRot = e.Transform.rotation;
+            e.Synced = Transform.EditCount; // its own write is not an edit to pick up
         }
     }
 

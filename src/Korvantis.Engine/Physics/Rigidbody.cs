@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Korvantis.Engine;
 
@@ -231,7 +232,19 @@ public sealed class Rigidbody : Component
     {
         if (B is not { } b) return;
         if (!Finite(impulse) || !Finite(worldPoint)) { Refuse("impulse"); return; }
-        b.ApplyImpulse(PhysicsWorld.J(impulse), PhysicsWorld.J(worldPoint));
+        if (!b.IsActive || b.MotionType != MotionType.Dynamic)
+        {
+            b.ApplyImpulse(PhysicsWorld.J(impulse), PhysicsWorld.J(worldPoint));
+            return;
+        }
+        // The same velocity change as the body's own ApplyImpulse, without the broad-phase refresh it
+        // does on every call: a car's wheels push it many times a sub-step, and those refreshes were
+        // half of a headless frame. The bounds are brought up to date by the step that follows.
+        ref var d = ref b.Data;
+        var j = PhysicsWorld.J(impulse);
+        var r = PhysicsWorld.J(worldPoint) - d.Position;
+        d.Velocity += JVector.Multiply(j, d.InverseMassVector);
+        d.AngularVelocity += JVector.Transform(JVector.Cross(r, j), d.InverseInertiaWorld);
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

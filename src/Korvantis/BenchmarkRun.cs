@@ -39,13 +39,22 @@ public static class BenchmarkRun
 
         var times = new FrameTimeRecorder((int)Math.Clamp(seconds * 2000, 1024, 1 << 22));
         GC.Collect();
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
         times.Restart();
         while (times.ElapsedSeconds < seconds && !world.QuitRequested)
         {
             driver.Step();
             times.FrameDone();
         }
-        output.WriteLine(Line(subject, times.Summarise()));
+        var summary = times.Summarise();
+        process.Refresh();
+        output.WriteLine(Line(subject, summary));
+        // CPU time moves far less than frames a second when other work shares the machine: the
+        // figure to compare builds by on a busy one (the software rasteriser's threads count too)
+        double cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"benchmark measured {summary.Frames} frames with {cpuMs / Math.Max(1, summary.Frames):0.00} ms of CPU time each over all threads"));
         return 0;
     }
 

@@ -54,7 +54,7 @@ public static class BenchmarkRun
         // figure to compare builds by on a busy one (the software rasteriser's threads count too)
         double cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"benchmark measured {summary.Frames} frames with {cpuMs / Math.Max(1, summary.Frames):0.00} ms of CPU time each over all threads"));
+            $"benchmark measured {summary.Frames} frames with {cpuMs / Math.Max(1, summary.Frames):0.00} ms of CPU time each over all threads; {times.AllocatingFrames} of them allocated"));
         return 0;
     }
 

@@ -16,6 +16,8 @@ public sealed class FrameTimeRecorder
     private long _startTicks;
     private long _startAllocated;
     private long _frames;
+    private long _lastAllocated;
+    private long _allocatingFrames;
 
     /// <summary>Keeps the last <paramref name="capacity"/> frame times for the percentiles.</summary>
     public FrameTimeRecorder(int capacity = 1 << 16)
@@ -30,8 +32,9 @@ public sealed class FrameTimeRecorder
     {
         _count = _next = 0;
         _frames = 0;
+        _allocatingFrames = 0;
         _last = _startTicks = Stopwatch.GetTimestamp();
-        _startAllocated = GC.GetAllocatedBytesForCurrentThread();
+        _startAllocated = _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Marks the end of a frame: the time since the previous mark is this frame's time.</summary>
@@ -40,6 +43,9 @@ public sealed class FrameTimeRecorder
         long now = Stopwatch.GetTimestamp();
         Record((now - _last) * 1000.0 / Stopwatch.Frequency);
         _last = now;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (allocated != _lastAllocated) _allocatingFrames++;
+        _lastAllocated = allocated;
     }
 
     /// <summary>Counts one frame that took <paramref name="ms"/> milliseconds.</summary>
@@ -50,6 +56,9 @@ public sealed class FrameTimeRecorder
         if (_count < _ms.Length) _count++;
         _frames++;
     }
+
+    /// <summary>Frames marked with <see cref="FrameDone"/> since the restart in which the calling thread allocated anything: one-off work (a car's first sounds, a pool growing) shows in the average, this tells it from a steady cost.</summary>
+    public long AllocatingFrames => _allocatingFrames;
 
     /// <summary>Frames marked since the restart.</summary>
     public long Frames => _frames;

@@ -42,4 +42,21 @@ public class FrameTimeRecorderTests
         double perFrame = r.Summarise().AllocBytesPerFrame;
         Assert.InRange(perFrame, 10_000, 11_000);
     }
+
+    [Fact]
+    public void Frames_that_allocated_are_told_from_frames_that_did_not()
+    {
+        var r = new FrameTimeRecorder(16);
+        r.FrameDone(); // warm the call itself
+        r.Restart();
+        object? keep = null;
+        for (int i = 0; i < 6; i++)
+        {
+            if (i % 3 == 0) keep = new byte[100];
+            r.FrameDone();
+        }
+        GC.KeepAlive(keep);
+        Assert.Equal(6, r.Frames);
+        Assert.Equal(2, r.AllocatingFrames);
+    }
 }

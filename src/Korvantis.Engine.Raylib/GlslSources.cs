@@ -109,6 +109,7 @@ internal static class GlslSources
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform float glossiness;
+        uniform int textured;
         uniform sampler2D texture1; // the sun's shadow map (depth), bound when shadowOn is 1
         uniform mat4 lightVP;
         uniform int shadowOn;
@@ -158,6 +159,14 @@ internal static class GlslSources
             return albedo * (ambient + lightColor * diff) + lightColor * highlight * 0.6 * sun;
         }
 
+        // A material with no picture skips the texture read (sampling the 1×1 white texture gave the
+        // same colour): the condition is the same for the whole draw, so the software rasteriser
+        // branches over the sampling instead of paying for it on every pixel.
+        vec4 albedo() {
+            if (textured == 0) return colDiffuse * fragColor;
+            return texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+
         vec3 applyFog(vec3 c) {
             if (fogMode == 0) return c;
             float z = length(viewPos - fragPos);
@@ -194,7 +203,7 @@ internal static class GlslSources
 
     public const string LitFragment = Common + """
         void main() {
-            vec4 tex = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 tex = albedo();
             vec3 c = shade(tex.rgb, facingNormal());
             finalColor = vec4(applyFog(c), tex.a);
         }
@@ -202,7 +211,7 @@ internal static class GlslSources
 
     public const string UnlitFragment = Common + """
         void main() {
-            vec4 tex = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 tex = albedo();
             finalColor = vec4(applyFog(tex.rgb), tex.a);
         }
         """;
@@ -217,7 +226,7 @@ internal static class GlslSources
             float n = clamp(fbm(objPos * noiseScale), 0.0, 0.999);
             float t = amount * (1.0 + edgeWidth);
             if (n < t - edgeWidth) discard;
-            vec4 tex = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 tex = albedo();
             vec3 c = shade(tex.rgb, facingNormal());
             if (amount > 0.0 && n < t) {
                 float k = 1.0 - (t - n) / max(edgeWidth, 0.0001);
@@ -233,7 +242,7 @@ internal static class GlslSources
         uniform float brightness;
         uniform vec4 rimColor;
         void main() {
-            vec4 tex = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 tex = albedo();
             vec3 n = facingNormal();
             vec3 c = shade(tex.rgb, n);
             float rim = pow(1.0 - max(dot(n, normalize(viewPos - fragPos)), 0.0), 3.0);
@@ -261,7 +270,7 @@ internal static class GlslSources
         in vec3 dir;
         uniform sampler2D texture0;
         uniform int hasTexture;
-        uniform float rotation;
+        uniform vec2 rotationCosSin;
         uniform vec4 topColor;
         uniform vec4 horizonColor;
         uniform vec4 groundColor;
@@ -272,8 +281,7 @@ internal static class GlslSources
 
         void main() {
             vec3 d = normalize(dir);
-            float r = radians(rotation);
-            float cs = cos(r), sn = sin(r);
+            float cs = rotationCosSin.x, sn = rotationCosSin.y;
             vec3 rd = vec3(cs * d.x - sn * d.z, d.y, sn * d.x + cs * d.z);
             vec3 c;
             if (hasTexture == 1) {
@@ -289,8 +297,9 @@ internal static class GlslSources
                     float cl = smoothstep(0.45, 0.85, texture(texture0, uv).r) * smoothstep(0.0, 0.25, h) * cloudiness;
                     c = mix(c, vec3(1.0), cl * 0.85);
                 }
-                float sun = max(dot(d, normalize(-sunDir)), 0.0);
-                c += vec3(1.0, 0.9, 0.7) * (pow(sun, 600.0) * 2.0 + pow(sun, 12.0) * 0.18);
+                // the glow is below a 20,000th of full brightness further than 60° from the sun
+                float sun = dot(d, normalize(-sunDir));
+                if (sun > 0.5) c += vec3(1.0, 0.9, 0.7) * (pow(sun, 600.0) * 2.0 + pow(sun, 12.0) * 0.18);
             }
             finalColor = vec4(c * colDiffuse.rgb, 1.0);
         }

@@ -18,7 +18,10 @@ internal sealed class GlslProgram
 
     /// <summary>The engine material whose properties are loaded right now (skips re-sending them for the next mesh).</summary>
     public object? Loaded;
-    public readonly int TexST, ViewPos, Ambient, LightDir, LightColor, FogMode, FogColor, FogParams, Glossiness;
+
+    /// <summary>The renderer's scene-uniform generation last sent to this program (sun, fog, eye, shadow map).</summary>
+    public int SceneSet = -1;
+    public readonly int Textured, TexST, ViewPos, Ambient, LightDir, LightColor, FogMode, FogColor, FogParams, Glossiness;
     public readonly int Amount, EdgeWidth, EdgeColor, NoiseScale, Brightness, RimColor;
     public readonly int Rotation, TopColor, HorizonColor, GroundColor, HasTexture, SunDir, Cloudiness;
     public readonly int LightVP, ShadowOn, ShadowParams;
@@ -39,10 +42,10 @@ internal sealed class GlslProgram
         Material = Rl.LoadMaterialDefault();
         Material.Shader = Shader;
         int L(string u) => Rl.GetShaderLocation(Shader, u);
-        TexST = L("texST"); ViewPos = L("viewPos"); Ambient = L("ambientColor"); LightDir = L("lightDir");
+        Textured = L("textured"); TexST = L("texST"); ViewPos = L("viewPos"); Ambient = L("ambientColor"); LightDir = L("lightDir");
         LightColor = L("lightColor"); FogMode = L("fogMode"); FogColor = L("fogColor"); FogParams = L("fogParams");
         Glossiness = L("glossiness"); Amount = L("amount"); EdgeWidth = L("edgeWidth"); EdgeColor = L("edgeColor");
-        NoiseScale = L("noiseScale"); Brightness = L("brightness"); RimColor = L("rimColor"); Rotation = L("rotation");
+        NoiseScale = L("noiseScale"); Brightness = L("brightness"); RimColor = L("rimColor"); Rotation = L("rotationCosSin");
         TopColor = L("topColor"); HorizonColor = L("horizonColor"); GroundColor = L("groundColor");
         HasTexture = L("hasTexture"); SunDir = L("sunDir"); Cloudiness = L("cloudiness");
         LightVP = L("lightVP"); ShadowOn = L("shadowOn"); ShadowParams = L("shadowParams");

@@ -21,7 +21,6 @@ using Rl = Raylib_cs.Raylib;
 public sealed class RaylibRenderer : IRenderer, IScreenshotSource
 {
     private readonly GlslProgram _lit, _unlit, _dissolve, _ghost, _sky, _blob, _depth;
-    private readonly GlslProgram[] _all;
     private readonly EMaterial _caster = new(Shaders.Standard, "shadow caster");
     private SunShadowMap? _shadowMap;
     private bool _castPass, _shadowMapFailed;
@@ -66,7 +65,6 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         _sky = new GlslProgram(Shaders.Sky, GlslSources.SkyVertex, GlslSources.SkyFragment, ProgramKind.Sky);
         _blob = new GlslProgram("shadow", GlslSources.SurfaceVertex, GlslSources.BlobShadowFragment, ProgramKind.Shadow);
         _depth = Surface("sun depth", GlslSources.DepthFragment, ProgramKind.Depth);
-        _all = new[] { _lit, _lit.InstancedVariant!, _unlit, _unlit.InstancedVariant!, _dissolve, _dissolve.InstancedVariant!, _ghost, _ghost.InstancedVariant!, _sky, _blob };
         _textures = new GpuTextures(assetsFolder);
         var fonts = Path.Combine(assetsFolder, "fonts");
         var sizes = new[] { 32, 72 };
@@ -313,8 +311,9 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     }
 
     /// <summary>False when the mesh's bounding sphere lies wholly outside the camera's view.</summary>
-    private bool Visible(EMesh mesh, in Matrix4x4 world)
+    private bool Visible(EMesh mesh, in Matrix4x4 world, out float nearDistance)
     {
+        nearDistance = 0;
         var centre = Vector3.Transform((mesh.boundsMin + mesh.boundsMax) * 0.5f, world);
         float sx = new Vector3(world.M11, world.M12, world.M13).Length();
         float sy = new Vector3(world.M21, world.M22, world.M23).Length();
@@ -325,6 +324,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             var p = _planes[i];
             if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
         }
+        nearDistance = MathF.Max(0f, Vector3.Distance(centre, _eye) - radius);
         return true;
     }
 
@@ -332,32 +332,46 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
 
     private static RlColor ToRl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
 
+    private int _sceneGeneration;
+    private Vector3 _sceneEye, _ambient, _lightDir, _lightColor, _fogColor, _fogParams;
+    private int _fogMode;
+    private SunShadowMap? _sceneShadows;
+
+    // Taken once per camera; each program gets them when it is first used in that camera's pass, so
+    // the programs a pass does not draw with are not switched to at all.
     private void SetSceneUniforms(GameWorld world, SceneRenderSettings s, Vector3 eye, bool shadows)
     {
-        var map = shadows ? _shadowMap : null;
-        Light.Sun(world, out var lightDir, out var lightColor);
-        var ambient = new Vector3(s.ambientLight.r, s.ambientLight.g, s.ambientLight.b);
-        int fogMode = !s.fog ? 0 : s.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        var fogColor = new Vector3(s.fogColor.r, s.fogColor.g, s.fogColor.b);
-        var fogParams = new Vector3(s.fogStartDistance, s.fogEndDistance, s.fogDensity);
-        for (int i = 0; i < _all.Length; i++)
-        {
-            var p = _all[i];
-            p.Loaded = null;
-            p.Set(p.ViewPos, eye);
-            p.Set(p.Ambient, ambient);
-            p.Set(p.LightDir, lightDir);
-            p.Set(p.LightColor, lightColor);
-            p.Set(p.FogMode, fogMode);
-            p.Set(p.FogColor, fogColor);
-            p.Set(p.FogParams, fogParams);
-            p.Set(p.SunDir, lightDir);
-            p.Set(p.ShadowOn, map is null ? 0 : 1);
-            if (map is null) continue;
-            p.SetShadowMap(map.Texture);
-            p.Set(p.LightVP, map.ViewProjection);
-            p.Set(p.ShadowParams, map.Params);
-        }
+        _sceneShadows = shadows ? _shadowMap : null;
+        Light.Sun(world, out _lightDir, out _lightColor);
+        _sceneEye = eye;
+        _ambient = new Vector3(s.ambientLight.r, s.ambientLight.g, s.ambientLight.b);
+        _fogMode = !s.fog ? 0 : s.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        _fogColor = new Vector3(s.fogColor.r, s.fogColor.g, s.fogColor.b);
+        _fogParams = new Vector3(s.fogStartDistance, s.fogEndDistance, s.fogDensity);
+        _sceneGeneration++;
+    }
+
+    /// <summary><paramref name="p"/> with this camera's scene uniforms sent (once per pass); the sun-depth program takes none.</summary>
+    private GlslProgram Prepared(GlslProgram p)
+    {
+        if (p.SceneSet == _sceneGeneration || p.Kind == ProgramKind.Depth) return p;
+        p.SceneSet = _sceneGeneration;
+        p.Loaded = null; // material values may have changed since the last pass
+        p.Set(p.ViewPos, _sceneEye);
+        p.Set(p.Ambient, _ambient);
+        p.Set(p.LightDir, _lightDir);
+        p.Set(p.LightColor, _lightColor);
+        p.Set(p.FogMode, _fogMode);
+        p.Set(p.FogColor, _fogColor);
+        p.Set(p.FogParams, _fogParams);
+        p.Set(p.SunDir, _lightDir);
+        var map = _sceneShadows;
+        p.Set(p.ShadowOn, map is null ? 0 : 1);
+        if (map is null) return p;
+        p.SetShadowMap(map.Texture);
+        p.Set(p.LightVP, map.ViewProjection);
+        p.Set(p.ShadowParams, map.Params);
+        return p;
     }
 
     /// <summary>
@@ -409,8 +423,9 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     {
         var gpu = GpuMeshes.Get(_skyMesh, Log.Error);
         if (gpu is null) return;
-        var p = _sky;
-        p.Set(p.Rotation, m.GetFloat("_Rotation"));
+        var p = Prepared(_sky);
+        float turn = m.GetFloat("_Rotation") * (MathF.PI / 180f);
+        p.Set(p.Rotation, new Vector2(MathF.Cos(turn), MathF.Sin(turn)));
         p.Set(p.TopColor, V4(m.TryGetColor("_SkyTint", out var top) ? top : new Color(0.23f, 0.47f, 0.86f)));
         p.Set(p.HorizonColor, V4(m.TryGetColor("_HorizonColor", out var hor) ? hor : new Color(0.73f, 0.84f, 0.93f)));
         p.Set(p.GroundColor, V4(m.TryGetColor("_GroundColor", out var gr) ? gr : new Color(0.36f, 0.4f, 0.42f)));
@@ -513,7 +528,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         if (gpu is null) return;
         var mats = mr.sharedMaterials;
         var model = mr.transform.localToWorldMatrix;
-        if (!Visible(mr.mesh!, model)) return;
+        if (!Visible(mr.mesh!, model, out float d)) return;
         var world = Matrix4x4.Transpose(model);
         bool mirrored = model.GetDeterminant() < 0; // a negative scale turns the winding round
         if (_castPass)
@@ -522,17 +537,19 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             if (first is null) return;
             var fp = ProgramFor(first);
             if (!CastsShadow(first, fp)) return;
-            AddToBatch(mr.mesh!, gpu, _caster, _depth, false, model, world);
+            AddToBatch(mr.mesh!, gpu, _caster, _depth, false, d, world);
             return;
         }
         if (mats.Length == 0)
         {
-            _lit.Loaded = null;
+            Prepared(_lit).Loaded = null;
             _lit.SetTexture(_textures.White);
+            _lit.Set(_lit.Textured, 0);
             _lit.SetColor(new RlColor(255, 0, 255, 255)); // a missing material shows loudly
             _lit.Set(_lit.TexST, new Vector4(1, 1, 0, 0));
             _lit.Set(_lit.Glossiness, 0f);
             Rl.DrawMesh(gpu.Mesh, _lit.Material, world);
+            _drawCalls++;
             return;
         }
         for (int i = 0; i < mats.Length; i++)
@@ -542,11 +559,11 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             var p = ProgramFor(m);
             // a material carrying the dissolve amount dissolves whatever its shader is called
             if (p == _lit && m.HasProperty("_DisintegrateAmount")) p = _dissolve;
-            AddToBatch(mr.mesh!, gpu, m, p, mirrored, model, world);
+            AddToBatch(mr.mesh!, gpu, m, p, mirrored, d, world);
         }
     }
 
-    private void AddToBatch(EMesh mesh, GpuMeshes.Handle gpu, EMaterial m, GlslProgram p, bool mirrored, in Matrix4x4 model, in Matrix4x4 world)
+    private void AddToBatch(EMesh mesh, GpuMeshes.Handle gpu, EMaterial m, GlslProgram p, bool mirrored, float d, in Matrix4x4 world)
     {
         var key = (mesh, m, p, mirrored);
         if (!_batchIndex.TryGetValue(key, out var batch))
@@ -567,7 +584,6 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             Array.Resize(ref batch.Transforms, batch.Count * 2);
             Array.Resize(ref batch.Distances, batch.Count * 2);
         }
-        float d = Vector3.DistanceSquared(new Vector3(model.M41, model.M42, model.M43), _eye);
         if (batch.Count == 0 || d < batch.Nearest) batch.Nearest = d;
         batch.Distances[batch.Count] = d;
         batch.Transforms[batch.Count++] = world;
@@ -577,7 +593,8 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     private Batch[] _order = new Batch[16];
     private float[] _orderKeys = new float[16];
 
-    // Near to far, batches and the copies in each: the depth test then spares most hidden pixels.
+    // Near to far, batches and the copies in each, by the near side of their bounding spheres (merged
+    // pieces all sit at their level's origin): the depth test then spares most hidden pixels.
     private void DrawBatches(Vector3 eye)
     {
         if (_order.Length < _batchesUsed)
@@ -609,13 +626,13 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             if (b.Count > 1) Array.Sort(b.Distances, b.Transforms, 0, b.Count);
             if (b.Count == 1 || b.Program.InstancedVariant is null)
             {
-                LoadMaterial(b.Program, b.Material);
+                LoadMaterial(Prepared(b.Program), b.Material);
                 for (int k = 0; k < b.Count; k++) Rl.DrawMesh(b.Gpu.Mesh, b.Program.Material, b.Transforms[k]);
                 _drawCalls += b.Count;
             }
             else
             {
-                var ip = b.Program.InstancedVariant;
+                var ip = Prepared(b.Program.InstancedVariant);
                 LoadMaterial(ip, b.Material);
                 Rl.DrawMeshInstanced(b.Gpu.Mesh, ip.Material, b.Transforms, b.Count);
                 _drawCalls++;
@@ -641,6 +658,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         p.Loaded = m;
         var tex = m.mainTexture;
         p.SetTexture(tex is null ? _textures.White : _textures.Get(tex));
+        p.Set(p.Textured, tex is null ? 0 : 1);
         p.SetColor(ToRl(m.color));
         var scale = m.mainTextureScale;
         var offset = m.mainTextureOffset;
@@ -667,7 +685,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         var gpu = GpuMeshes.Get(_shadowQuad, Log.Error);
         if (gpu is null) return;
         Rlgl.DisableDepthMask();
-        _blob.Set(_blob.TexST, new Vector4(1, 1, 0, 0));
+        Prepared(_blob).Set(_blob.TexST, new Vector4(1, 1, 0, 0));
         for (int i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];

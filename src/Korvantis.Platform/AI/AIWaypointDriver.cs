@@ -127,12 +127,13 @@ public sealed class AIWaypointDriver : Component
         float v = car.forwardSpeed / 3.6f, vw = want / 3.6f;
         float needed = v > vw ? (v * v - vw * vw) / (2f * MathF.Max(dist - reachRadius * 0.5f, 1f)) : 0f;
         targetSpeed = needed > planDeceleration * 0.6f ? want : cruise;
-        // an open course ends at its last waypoint, where the road ends too: brake in time to stop there
+        // an open course ends at its last waypoint, where the road ends too: brake in time to stop there,
+        // as late as the brakes allow (a finish line lies close before the end)
         if (!loop && n - 1 - currentWaypoint <= EndPlanWaypoints)
         {
             float toEnd = dist;
             for (int i = currentWaypoint; i < n - 1; i++) toEnd += Vector3.Distance(Point(i), Point(i + 1));
-            if (v * v / (2f * MathF.Max(toEnd - reachRadius * 0.5f, 1f)) > planDeceleration * 0.6f) targetSpeed = 0f;
+            if (v * v / (2f * MathF.Max(toEnd - reachRadius * 0.5f, 1f)) > planDeceleration) targetSpeed = 0f;
         }
         float err = targetSpeed - car.forwardSpeed;
         car.handbrakeInput = 0f;

@@ -38,7 +38,7 @@ run() {
 
 { echo "set pref language_selected 1"; echo "wait 2"; shots menu
   echo "press play_btn_presssed"; echo "wait 2"; shots showroom; } >"$work/menu.txt"
-run menu --scene main_menu
+run menu --scene main_menu "$@"
 
 race_start='press start_the_game
 until game_starter.is_Race_Begin = true 10

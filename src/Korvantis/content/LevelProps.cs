@@ -12,10 +12,13 @@ namespace Korvantis;
 internal sealed class LevelProps
 {
     private readonly Mesh _box = Mesh.CreateBox(Vector3.One);
-    private readonly Mesh _rock = Mesh.CreateSphere(0.5f, 4, 7);
+    private readonly Mesh _rock = PropMeshes.Boulder();
     private readonly Mesh _pole = Mesh.CreateCylinder(0.5f, 1f, 8);
-    private readonly Mesh _pine = Mesh.CreateCylinder(0.5f, 1f, 7);
+    private readonly Mesh _pine = PropMeshes.PineCrown();
     private readonly Mesh _lamp = Mesh.CreateSphere(0.5f, 5, 8);
+    private readonly Mesh _windows = PropMeshes.WindowRows();
+    private readonly Mesh _barrier = PropMeshes.JerseyBarrier();
+    private readonly Mesh _barrierBands = PropMeshes.JerseyBands();
     private readonly Dictionary<Color, Material> _lit = new();
     private readonly Dictionary<Color, Material> _glow = new();
 
@@ -47,33 +50,30 @@ internal sealed class LevelProps
         switch (p.Kind)
         {
             case "rock":
-                Part(t, _rock, Lit(color), new Vector3(0, s.Y * 0.5f, 0), s);
+                // stood on its flat underside, turned by the prop's own heading so no two look alike
+                Part(t, _rock, Lit(color), Vector3.Zero, s);
                 break;
             case "tree":
             {
-                float crown = MathF.Min(s.Y * 0.55f, 16f);
-                float trunk = s.Y - crown * 0.8f;
-                Part(t, _pole, Lit(Trunk), new Vector3(0, trunk * 0.5f, 0), new Vector3(s.X * 0.15f, trunk, s.Z * 0.15f));
-                Part(t, _pine, Lit(color), new Vector3(0, s.Y - crown * 0.5f, 0), new Vector3(s.X, crown, s.Z));
-                Part(t, _pine, Lit(color), new Vector3(0, s.Y - crown * 0.15f, 0), new Vector3(s.X * 0.55f, crown * 0.4f, s.Z * 0.55f));
+                float crown = MathF.Min(s.Y * 0.8f, 22f);
+                float trunk = s.Y - crown * 0.85f;
+                Part(t, _pole, Lit(Trunk), new Vector3(0, trunk * 0.5f, 0), new Vector3(s.X * 0.14f, trunk, s.Z * 0.14f));
+                Part(t, _pine, Lit(color), new Vector3(0, s.Y - crown, 0), new Vector3(s.X, crown, s.Z));
                 break;
             }
             case "building":
             {
                 Part(t, _box, Lit(color), new Vector3(0, s.Y * 0.5f, 0), s);
-                // a lit band of windows near the top and a roof edge, so towers read at a distance
-                Part(t, _box, Glow(Window), new Vector3(0, s.Y * 0.8f, 0), new Vector3(s.X * 1.01f, MathF.Min(2f, s.Y * 0.05f), s.Z * 1.01f));
+                // rows of lit windows and a roof edge, so towers read at a distance
+                Part(t, _windows, Glow(Window), Vector3.Zero, s);
                 Part(t, _box, Lit(Steel), new Vector3(0, s.Y + 0.3f, 0), new Vector3(s.X * 1.04f, 0.6f, s.Z * 1.04f));
                 break;
             }
             case "barrier":
-            {
-                Part(t, _box, Lit(color), new Vector3(0, s.Y * 0.5f, 0), s);
-                int stripes = Math.Max(1, (int)(s.Z / 2f));
-                for (int i = 0; i < stripes; i += 2)
-                    Part(t, _box, Lit(Stripe), new Vector3(0, s.Y * 0.5f, -s.Z * 0.5f + (i + 0.5f) * s.Z / stripes), new Vector3(s.X * 1.02f, s.Y * 1.02f, s.Z / stripes));
+                // a concrete road barrier in the course colour with white bands every 2 m
+                Part(t, _barrier, Lit(color), Vector3.Zero, s);
+                Part(t, _barrierBands, Lit(Stripe), Vector3.Zero, s);
                 break;
-            }
             case "sign":
             {
                 float board = 2.2f;

@@ -91,6 +91,10 @@ public static class RaceSceneries
         var rng = new Random(1000 + env);
         var box = Mesh.CreateBox(Vector3.One);
         var cone = Mesh.CreateCylinder(1f, 1f, 7);
+        var crown = PropMeshes.PineCrown();
+        var boulder = PropMeshes.Boulder();
+        var windows = PropMeshes.WindowRows();
+        var lit = new Material(Shaders.Unlit, "tower windows") { color = Color.FromHex("#FFE8A3") };
         var snowy = Lit("snowy pine", Color.FromHex("#DCE6F0"));
         for (int i = 0; i < 90; i++)
         {
@@ -105,18 +109,19 @@ public static class RaceSceneries
             {
                 case 1: // pines and boulders
                 case 4: // snowy pines
-                    if (i % 3 == 0) Part(root, "boulder", box, rock, pos, MathUtil.FromEuler(0, rng.Next(360), 0), new Vector3(w, h * 0.4f, w * 0.8f));
+                    if (i % 3 == 0) Part(root, "boulder", boulder, rock, new Vector3(x, GroundLevel, z), MathUtil.FromEuler(0, rng.Next(360), 0), new Vector3(w, h * 0.4f, w * 0.8f));
                     else
                     {
                         Part(root, "trunk", cone, rock, new Vector3(x, GroundLevel + 2f, z), Quaternion.Identity, new Vector3(0.8f, 4f, 0.8f));
-                        Part(root, "pine", cone, env == 4 ? snowy : accent, new Vector3(x, GroundLevel + 4f + h * 0.35f, z), Quaternion.Identity, new Vector3(w * 0.35f, h * 0.7f, w * 0.35f));
+                        Part(root, "pine", crown, env == 4 ? snowy : accent, new Vector3(x, GroundLevel + 3f, z), MathUtil.FromEuler(0, rng.Next(360), 0), new Vector3(w * 0.7f, h * 0.85f, w * 0.7f));
                     }
                     break;
                 case 2: // mesas
                     Part(root, "mesa", box, i % 4 == 0 ? accent : rock, pos, MathUtil.FromEuler(0, rng.Next(360), 0), new Vector3(w * 2f, h, w * 1.6f));
                     break;
-                default: // towers along the bay
-                    Part(root, "tower", box, i % 5 == 0 ? accent : rock, pos, Quaternion.Identity, new Vector3(w, h * 1.5f, w));
+                default: // towers along the bay, their windows lit for the dusk
+                    Part(root, "tower", box, i % 5 == 0 ? accent : rock, new Vector3(x, GroundLevel + h * 0.75f, z), Quaternion.Identity, new Vector3(w, h * 1.5f, w));
+                    Part(root, "tower windows", windows, lit, new Vector3(x, GroundLevel, z), Quaternion.Identity, new Vector3(w, h * 1.5f, w));
                     break;
             }
         }

@@ -45,8 +45,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         bool ready = false;
         try
         {
-            RL.InitAudioDevice();
-            ready = RL.IsAudioDeviceReady();
+            ready = AlsaQuiet.While(() =>
+            {
+                RL.InitAudioDevice();
+                return RL.IsAudioDeviceReady();
+            });
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

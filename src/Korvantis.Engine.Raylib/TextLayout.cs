@@ -40,7 +40,11 @@ internal sealed class TextLayout
         LineCount++;
     }
 
-    /// <summary>Breaks the text into lines at the given size; returns the widest line's width.</summary>
+    /// <summary>
+    /// Breaks the text into lines at the given size, at spaces only: a word wider than the line
+    /// stays whole on a line of its own (and the line is wider than <paramref name="maxWidth"/>),
+    /// since a word split in two reads as two words. Returns the widest line's width.
+    /// </summary>
     public float Break(IGlyphMetrics font, string text, float size, float maxWidth, bool wrap)
     {
         LineCount = 0;
@@ -61,21 +65,23 @@ internal sealed class TextLayout
                 int at = i;
                 int cp = FontFace.NextCodepoint(text, ref i);
                 float adv = font.Advance(cp, size);
-                if (cp == ' ') { lastSpace = at; widthAtSpace = w; }
-                if (wrap && w + adv > maxWidth && i - 1 > start)
+                if (cp == ' ')
                 {
-                    if (lastSpace > start)
+                    if (w > maxWidth && wrap && at > start)
                     {
-                        AddLine(start, lastSpace, widthAtSpace);
-                        widest = MathF.Max(widest, widthAtSpace);
-                        i = lastSpace + 1;
-                    }
-                    else
-                    {
+                        // the line's first word alone is too wide: it ends here
                         AddLine(start, at, w);
                         widest = MathF.Max(widest, w);
-                        i = at;
+                        broke = true;
+                        break;
                     }
+                    lastSpace = at; widthAtSpace = w;
+                }
+                else if (wrap && w + adv > maxWidth && lastSpace > start)
+                {
+                    AddLine(start, lastSpace, widthAtSpace);
+                    widest = MathF.Max(widest, widthAtSpace);
+                    i = lastSpace + 1;
                     broke = true;
                     break;
                 }
@@ -91,22 +97,21 @@ internal sealed class TextLayout
 
     /// <summary>
     /// Lays out for a rectangle. With best fit, tries sizes from <paramref name="maxSize"/> down to
-    /// <paramref name="minSize"/> and keeps the first that fits; otherwise uses <paramref name="size"/>.
+    /// <paramref name="minSize"/> and keeps the first that fits; otherwise uses <paramref name="size"/>,
+    /// shrunk (to half at most) when a word is wider than the box or wrapped lines run below it, so a
+    /// long translation shrinks rather than running under its neighbours.
     /// </summary>
     public void Layout(IGlyphMetrics font, string text, float size, Vector2 box, bool wrap, bool bestFit, float minSize, float maxSize)
     {
-        if (!bestFit)
-        {
-            Break(font, text, size, box.X, wrap);
-            return;
-        }
-        float s = MathF.Max(maxSize, minSize);
+        float s = bestFit ? MathF.Max(maxSize, minSize) : size;
+        float floor = bestFit ? minSize : MathF.Min(size, MathF.Max(10f, size * 0.5f));
         while (true)
         {
             float widest = Break(font, text, s, box.X, wrap);
-            bool fits = widest <= box.X + 0.5f && LineCount * s * LineSpacing <= box.Y + 0.5f;
-            if (fits || s <= minSize) return;
-            s = MathF.Max(minSize, s - MathF.Max(1f, s * 0.08f));
+            float height = LineCount * s * LineSpacing;
+            bool fits = widest <= box.X + 0.5f && (height <= box.Y + 0.5f || (!bestFit && LineCount == 1));
+            if (fits || s <= floor) return;
+            s = MathF.Max(floor, s - MathF.Max(1f, s * 0.08f));
         }
     }
 

@@ -8,6 +8,7 @@ using Korvantis.Engine.Store;
 using Korvantis.Platform;
 using Korvantis.Platform.Analytics;
 using Korvantis.Platform.Notifications;
+using Korvantis.Engine.UI;
 
 namespace Korvantis;
 
@@ -117,7 +118,7 @@ public static class Launcher
                 return 2;
             }
         }
-        var host = new HeadlessHost(world);
+        var host = new HeadlessHost(world) { Ui = new UiInput() };
         world.Audio ??= new SilentAudioDevice();
         world.Renderer ??= new HooksOnlyRenderer(); // cameras' pre/post-render hooks still run
         using var dump = StartAudioDump(world, options);

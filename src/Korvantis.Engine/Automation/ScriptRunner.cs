@@ -180,6 +180,10 @@ public sealed class ScriptRunner
                 if (!InputState.TryParseKey(t[1], out _)) return "unknown key " + t[1];
                 Seconds(t[2]);
                 return null;
+            case "drag":
+                Arguments(t, 3, 3);
+                Fraction(t[2]); Fraction(t[3]);
+                return null;
             case "focus":
                 Arguments(t, 1, 1);
                 if (t[1] is not ("lost" or "gained")) return "only `focus lost` and `focus gained` are known";
@@ -259,6 +263,8 @@ public sealed class ScriptRunner
                 finally { World.Input.HoldKey(key, false); } // a failing frame must not leave the key held
                 return null;
             }
+            case "drag":
+                return Drag(t[1], Fraction(t[2]), Fraction(t[3]));
             case "focus":
                 World.SetFocus(t[1] == "gained");
                 return null;
@@ -297,6 +303,44 @@ public sealed class ScriptRunner
     }
 
     // ------------------------------------------------------------------ steps
+
+    private static float Fraction(string token)
+    {
+        var v = ScriptValue.Parse(token).Value;
+        float f = v switch { int i => i, float x => x, _ => float.NaN };
+        if (!(f >= 0f && f <= 1f)) throw new ScriptError("a drag goes from and to a fraction 0 to 1 of the slider, not " + token);
+        return f;
+    }
+
+    /// <summary>
+    /// Drags the slider of the first live component of type <paramref name="typeName"/> (on its object
+    /// or below it) with the pointer, as a player would: press at <paramref name="from"/> of its width,
+    /// move to <paramref name="to"/> over a few frames, let go. The press goes through the interface's
+    /// hit test, so a slider hidden behind something, or not catching the pointer, does not move.
+    /// </summary>
+    private string? Drag(string typeName, float from, float to)
+    {
+        var type = ResolveType(typeName);
+        if (type is null) return "no type named " + typeName;
+        if (World.FindObjectOfType(type) is not { } owner) return "no live " + type.Name;
+        var slider = owner.GetComponent<Slider>() ?? owner.GetComponentInChildren<Slider>();
+        if (slider?.gameObject.GetComponent<RectTransform>() is not { } rt) return type.Name + " has no slider";
+        var input = World.Input;
+        const int Steps = 6;
+        try
+        {
+            for (int i = 0; i <= Steps + 1; i++)
+            {
+                var r = rt.canvasRect; // read each frame: the panel may still be sliding in
+                float f = from + (to - from) * Math.Min(i, Steps) / Steps;
+                input.pointerPosition = new System.Numerics.Vector2(r.x + r.width * f, r.y + r.height * 0.5f);
+                input.SetMouseButton(0, i <= Steps);
+                _driver.Step();
+            }
+        }
+        finally { input.SetMouseButton(0, false); }
+        return null;
+    }
 
     private string? Press(string operation, string? arg)
     {

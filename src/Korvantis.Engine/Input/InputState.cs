@@ -168,6 +168,19 @@ public enum GamepadButton
     Count,
 }
 
+/// <summary>Which kind of device the player used last.</summary>
+public enum InputDevice
+{
+    /// <summary>Nothing has been used yet.</summary>
+    None,
+    /// <summary>Keys.</summary>
+    Keyboard,
+    /// <summary>A gamepad's buttons, sticks or triggers.</summary>
+    Gamepad,
+    /// <summary>The mouse or a touch screen: a press, or the pointer moving.</summary>
+    Pointer,
+}
+
 /// <summary>
 /// The raw input of the current frame. The host writes key, pointer and gamepad state before each
 /// frame (the headless host from scripts and tests); game code reads it through <see cref="Input"/>.
@@ -241,8 +254,49 @@ public sealed class InputState
 
     internal void BeginFrame() { }
 
+    /// <summary>Pointer travel (reference pixels) in one frame that counts as using the mouse.</summary>
+    public const float PointerUseDistance = 4f;
+
+    /// <summary>
+    /// The device the player used last: keys, a gamepad, or the mouse or touch (a press, or the
+    /// pointer travelling). The driving pads hide while keys or a gamepad drive.
+    /// </summary>
+    public InputDevice lastUsedDevice { get; private set; }
+
+    /// <summary>Whether nothing happened this frame that the interface could answer: no key, mouse or pad button down or let go, no wheel, the pointer where it was.</summary>
+    public bool IsQuiet
+    {
+        get
+        {
+            if (mouseScrollDelta != Vector2.Zero || pointerPosition != _pointerWas) return false;
+            for (int i = 0; i < _held.Length; i++) if (_held[i] || _scripted[i] || _wasHeld[i]) return false;
+            for (int i = 0; i < _mouse.Length; i++) if (_mouse[i] || _mouseWas[i]) return false;
+            for (int i = 0; i < _padHeld.Length; i++) if (_padHeld[i] || _padWasHeld[i]) return false;
+            return true;
+        }
+    }
+
+    private Vector2 _pointerWas;
+
+    private void NoteDevice()
+    {
+        for (int i = 0; i < _held.Length; i++)
+            if ((_held[i] || _scripted[i]) && !_wasHeld[i]) { lastUsedDevice = InputDevice.Keyboard; break; }
+        if (gamepadConnected)
+        {
+            bool pad = gamepadLeftStick.LengthSquared() > 0.09f || gamepadLeftTrigger > 0.2f || gamepadRightTrigger > 0.2f;
+            for (int i = 0; i < _padHeld.Length && !pad; i++) pad = _padHeld[i] && !_padWasHeld[i];
+            if (pad) lastUsedDevice = InputDevice.Gamepad;
+        }
+        bool pressed = false;
+        for (int i = 0; i < _mouse.Length; i++) pressed |= _mouse[i] && !_mouseWas[i];
+        if (pressed || Vector2.Distance(pointerPosition, _pointerWas) > PointerUseDistance) lastUsedDevice = InputDevice.Pointer;
+    }
+
     internal void EndFrame()
     {
+        NoteDevice();
+        _pointerWas = pointerPosition;
         for (int i = 0; i < _held.Length; i++) _wasHeld[i] = _held[i] || _scripted[i];
         Array.Copy(_padHeld, _padWasHeld, _padHeld.Length);
         Array.Copy(_mouse, _mouseWas, _mouse.Length);

@@ -4,8 +4,10 @@ namespace Korvantis.Engine.UI;
 
 /// <summary>
 /// A screen canvas. Its layout size is the 1280×720 reference size adapted to the window's aspect:
-/// the scale factor blends the width and height ratios (half each), so anchored elements stay at
-/// their edges when the window is resized and nothing is stretched.
+/// the scale factor is the smaller of the width and height ratios, so the layout is never narrower
+/// than 1280 nor lower than 720 reference pixels. Everything laid out for the reference size fits
+/// any window (a 4:3 window gets room above and below, an ultra-wide one at the sides), anchored
+/// elements stay at their edges and nothing is stretched.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -21,12 +23,11 @@ public sealed class Canvas : Component
     /// <summary>Window pixels per reference pixel for the current window.</summary>
     public float scaleFactor => ScaleFor(world.Input.screenSize);
 
-    /// <summary>Window pixels per reference pixel for a window of <paramref name="screen"/> pixels (between the width and height ratios).</summary>
+    /// <summary>Window pixels per reference pixel for a window of <paramref name="screen"/> pixels (the smaller of the width and height ratios).</summary>
     public static float ScaleFor(Vector2 screen)
     {
         if (screen.X <= 0 || screen.Y <= 0) return 1f;
-        float logW = MathF.Log(screen.X / ReferenceSize.X), logH = MathF.Log(screen.Y / ReferenceSize.Y);
-        return MathF.Exp((logW + logH) * 0.5f);
+        return MathF.Min(screen.X / ReferenceSize.X, screen.Y / ReferenceSize.Y);
     }
 
     /// <summary>The layout size, in reference pixels, of a window of <paramref name="screen"/> pixels.</summary>

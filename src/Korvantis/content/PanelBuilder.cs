@@ -158,11 +158,13 @@ public static class PanelBuilder
                 slider.maxValue = n.Max;
                 slider.SetValueWithoutNotify(n.Value);
                 slider.interactable = n.Interactable;
+                slider.targetGraphic = HitArea(go);
                 break;
             case PanelKind.Toggle:
                 var toggle = go.AddComponent<Toggle>();
                 toggle.SetIsOnWithoutNotify(n.Value > 0f);
                 toggle.interactable = n.Interactable;
+                toggle.targetGraphic = HitArea(go);
                 break;
             case PanelKind.Scroll:
                 var scroll = go.AddComponent<ScrollRect>();
@@ -188,6 +190,15 @@ public static class PanelBuilder
         if (n.Kind == PanelKind.Scroll && n.Content is not null)
             go.GetComponent<ScrollRect>()!.content = byPath[n.Path + "/" + n.Content].GetComponent<RectTransform>();
         return go;
+    }
+
+    // The painter draws sliders and toggles itself; the pointer finds an element only through a
+    // graphic, so each gets an all but invisible one over its whole rectangle.
+    private static Image HitArea(GameObject go)
+    {
+        var area = go.AddComponent<Image>();
+        area.color = UiStyle.TouchArea;
+        return area;
     }
 
     private static void Dress(Text text, PanelLook look)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvantis.Engine;
+using Korvantis.Engine.UI;
 
 namespace Korvantis;
 
@@ -103,5 +104,22 @@ public sealed class not_enough_coins : Component
     {
         gameObject.SetActive(false);
         menu?.nec_open();
+    }
+}
+
+/// <summary>
+/// Marks the current language on the language panel: each time the panel shows, the button of the
+/// saved "language_selected" gets the accent face and the others the secondary one.
+/// </summary>
+public sealed class current_language_mark : Component
+{
+    /// <summary>The faces of the language buttons, by language number.</summary>
+    public Image?[] buttons = Array.Empty<Image?>();
+
+    protected override void OnEnable()
+    {
+        int current = PlayerPrefs.GetInt(SavedKeys.Language, 0);
+        for (int id = 0; id < buttons.Length; id++)
+            if (buttons[id] is { } face) face.color = id == current ? UiStyle.Primary : UiStyle.Secondary;
     }
 }

@@ -633,10 +633,12 @@ public static class MainMenuScene
             buttons.Add(new PanelCopy("language_" + id)
             {
                 { "caption", caption }, { "language", id }, { "position", new Vector2((col - 1) * 340, -30 + row * 130) },
-                { "style", id == 1 ? "button" : "button_secondary" },
             });
         }
-        PanelBuilder.LoadCopies(PopupsFile, "language_button", popups.Find("languages_panel/languages")!, menuTarget, buttons);
+        var languageButtons = PanelBuilder.LoadCopies(PopupsFile, "language_button", popups.Find("languages_panel/languages")!, menuTarget, buttons);
+        var mark = popups.Get<current_language_mark>("languages_panel")!;
+        mark.buttons = new Image?[LanguageNames.Length];
+        for (int id = 0; id < LanguageNames.Length && languageButtons.Loaded; id++) mark.buttons[id] = languageButtons.Get<Image>("language_" + id);
         // the header's labels translate again when the choice is made
         var hideHeader = popups.Get<show_with_panel>("languages_panel")!;
         hideHeader.target = header;

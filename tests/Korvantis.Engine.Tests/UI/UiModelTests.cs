@@ -33,11 +33,21 @@ public class UiModelTests
         Assert.Equal(new UiRect(1160, 20, 100, 50), corner.canvasRect);
         Assert.Equal(new UiRect(10, 10, 1260, 700), full.canvasRect);
 
-        t.World.Input.screenSize = new Vector2(2560, 720); // very wide window
+        t.World.Input.screenSize = new Vector2(2560, 720); // very wide window: room at the sides
         var size = Canvas.LayoutSize(t.World.Input.screenSize);
-        Assert.True(size.X > 1280 && size.Y < 720);
+        Assert.Equal(new Vector2(2560, 720), size);
         Assert.Equal(size.X - 120, corner.canvasRect.x, 3);
         Assert.Equal(size.X - 20, full.canvasRect.width, 3);
+
+        // the layout is never narrower than 1280 nor lower than 720, so what fits the reference size fits every window
+        foreach (var (w, h) in new[] { (800, 600), (1024, 768), (1280, 720), (1920, 1080), (2560, 1080), (720, 1280) })
+        {
+            var screen = new Vector2(w, h);
+            var layout = Canvas.LayoutSize(screen);
+            Assert.True(layout.X >= 1279.9f && layout.Y >= 719.9f, $"{w}x{h} lays out at {layout}");
+            Assert.True(MathF.Abs(layout.X - 1280) < 0.1f || MathF.Abs(layout.Y - 720) < 0.1f, $"{w}x{h} lays out at {layout}");
+            Assert.Equal(screen.X / screen.Y, layout.X / layout.Y, 3);
+        }
     }
 
     [Fact]

@@ -12,7 +12,15 @@ public sealed class HeadlessHost : Automation.IFrameDriver
         if (frameTime <= 0f) throw new ArgumentOutOfRangeException(nameof(frameTime), "the frame time must be positive");
         World = world;
         FrameTime = frameTime;
+        world.BeforeRender += () => { if (Ui is { } ui && !World.Input.IsQuiet) ui.Process(World); };
     }
+
+    /// <summary>
+    /// When set, the interface answers the frame's keys, pointer and pad as it does in a window
+    /// (Esc presses the shown BACK, a drag moves a slider); scripts run with one. Off by default, so
+    /// a test that drives its own <see cref="UI.UiInput"/> is not answered twice.
+    /// </summary>
+    public UI.UiInput? Ui { get; set; }
 
     /// <inheritdoc/>
     public GameWorld World { get; }

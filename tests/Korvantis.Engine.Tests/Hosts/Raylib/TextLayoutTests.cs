@@ -23,9 +23,11 @@ public class TextLayoutTests
     [InlineData("aaa bbb ccc", 34f, true, new[] { "aaa", "bbb", "ccc" })]
     [InlineData("aaa bbb ccc", 34f, false, new[] { "aaa bbb ccc" })]
     [InlineData("one\ntwo three", 500f, true, new[] { "one", "two three" })]
-    [InlineData("abcdefghij", 25f, true, new[] { "abcde", "fghij" })]
+    [InlineData("abcdefghij", 25f, true, new[] { "abcdefghij" })]
+    [InlineData("ab cdefghij kl", 25f, true, new[] { "ab", "cdefghij", "kl" })]
+    [InlineData("abcdefghij kl", 25f, true, new[] { "abcdefghij", "kl" })]
     [InlineData("", 100f, true, new[] { "" })]
-    public void Lines_break_at_newlines_and_wrap_at_spaces_or_inside_long_words(string text, float width, bool wrap, string[] expected)
+    public void Lines_break_at_newlines_and_wrap_at_spaces_and_a_long_word_stays_whole(string text, float width, bool wrap, string[] expected)
     {
         var l = new TextLayout();
         l.Break(new Mono(), text, 10f, width, wrap);
@@ -46,18 +48,25 @@ public class TextLayoutTests
         l.Layout(m, new string('x', 400), 30f, new Vector2(200, 40), wrap: false, bestFit: true, minSize: 12, maxSize: 40);
         Assert.Equal(12f, l.Size);
 
-        // without best fit the given size stays
+        // without best fit the given size stays while the text fits...
+        l.Layout(m, "abc def", 20f, new Vector2(100, 30), wrap: true, bestFit: false, minSize: 12, maxSize: 40);
+        Assert.Equal(20f, l.Size);
+        // ...a word wider than the box shrinks the text until it fits, whole ("FAHRZEUGSTEUERUNG" on a button)...
+        l.Layout(m, "FAHRZEUGSTEUERUNG", 20f, new Vector2(120, 30), wrap: true, bestFit: false, minSize: 12, maxSize: 40);
+        Assert.Equal(1, l.LineCount);
+        Assert.InRange(17 * l.Size * 0.5f, 100f, 120f);
+        // ...and never below half the given size
         l.Layout(m, "abc", 33f, new Vector2(10, 10), wrap: true, bestFit: false, minSize: 12, maxSize: 40);
-        Assert.Equal(33f, l.Size);
+        Assert.Equal(16.5f, l.Size);
     }
 
     [Fact]
     public void A_surrogate_pair_is_one_character_and_is_never_split()
     {
         var l = new TextLayout();
-        string s = "ab\U0001F600cd"; // five characters, six UTF-16 units
+        string s = "ab\U0001F600 cd"; // six characters, seven UTF-16 units
         float w = l.Break(new Mono(), s, 10f, 1000f, true);
-        Assert.Equal(25f, w);
+        Assert.Equal(30f, w);
         l.Break(new Mono(), s, 10f, 15f, true);
         Assert.Equal(new[] { "ab\U0001F600", "cd" }, Lines(l, s));
     }

@@ -110,6 +110,36 @@ internal sealed class GpuTextures
                     return tex;
                 }
             }
+            case "heart":
+            {
+                // a white heart with soft edges (tinted by the image colour): the revive's extra life
+                const int N = 96, Samples = 4;
+                var px = new byte[N * N * 4];
+                for (int y = 0; y < N; y++)
+                for (int x = 0; x < N; x++)
+                {
+                    int inside = 0;
+                    for (int sy = 0; sy < Samples; sy++)
+                    for (int sx = 0; sx < Samples; sx++)
+                    {
+                        // (u² + v² − 1)³ − u² v³ ≤ 0, v up, the heart filling the square
+                        float u = ((x + (sx + 0.5f) / Samples) / N - 0.5f) * 2.6f;
+                        float v = (0.5f - (y + (sy + 0.5f) / Samples) / N) * 2.6f + 0.15f;
+                        float a = u * u + v * v - 1f;
+                        if (a * a * a - u * u * v * v * v <= 0f) inside++;
+                    }
+                    int i = (y * N + x) * 4;
+                    px[i] = px[i + 1] = px[i + 2] = 255;
+                    px[i + 3] = (byte)(inside * 255 / (Samples * Samples));
+                }
+                fixed (byte* p = px)
+                {
+                    var img = new Image { Data = p, Width = N, Height = N, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var tex = Rl.LoadTextureFromImage(img);
+                    Rl.SetTextureFilter(tex, TextureFilter.Bilinear);
+                    return tex;
+                }
+            }
             default:
                 return null;
         }

@@ -177,7 +177,7 @@ public enum InputDevice
     Keyboard,
     /// <summary>A gamepad's buttons, sticks or triggers.</summary>
     Gamepad,
-    /// <summary>The mouse or a touch screen: a press, or the pointer moving.</summary>
+    /// <summary>The mouse or a touch screen.</summary>
     Pointer,
 }
 
@@ -254,12 +254,10 @@ public sealed class InputState
 
     internal void BeginFrame() { }
 
-    /// <summary>Pointer travel (reference pixels) in one frame that counts as using the mouse.</summary>
-    public const float PointerUseDistance = 4f;
-
     /// <summary>
-    /// The device the player used last: keys, a gamepad, or the mouse or touch (a press, or the
-    /// pointer travelling). The driving pads hide while keys or a gamepad drive.
+    /// The device the player used last: keys, a gamepad, or the mouse or touch (a press or the wheel;
+    /// a mouse merely drifting while the keys drive does not count). The driving pads hide while keys
+    /// or a gamepad drive.
     /// </summary>
     public InputDevice lastUsedDevice { get; private set; }
 
@@ -290,7 +288,7 @@ public sealed class InputState
         }
         bool pressed = false;
         for (int i = 0; i < _mouse.Length; i++) pressed |= _mouse[i] && !_mouseWas[i];
-        if (pressed || Vector2.Distance(pointerPosition, _pointerWas) > PointerUseDistance) lastUsedDevice = InputDevice.Pointer;
+        if (pressed || mouseScrollDelta != Vector2.Zero) lastUsedDevice = InputDevice.Pointer;
     }
 
     internal void EndFrame()

@@ -12,7 +12,8 @@ namespace Korvantis.Platform.Controls;
 /// keyboard (arrows/WASD, Space handbrake, Shift nitro, the reset key of <see cref="InputBindings"/>) and a
 /// gamepad always drive as well.
 /// The saved "sen_value" (0.1..1, 0.5 = normal) scales the steering.
-/// On the desktop, tilt is the mouse's left/right position in the window, or a gamepad stick.
+/// On the desktop, tilt is the mouse's left/right position in the window, or a gamepad stick. The
+/// pads hide while the keyboard or a gamepad drives and come back at the next mouse or touch press.
 /// </summary>
 public sealed class MobileControls : Component
 {
@@ -21,6 +22,8 @@ public sealed class MobileControls : Component
     public GameObject?[] schemes = new GameObject?[4];
     public RectTransform? leftButton, rightButton, gasButton, brakeButton, handbrakeButton, nitroButton, resetButton;
     public RectTransform? wheel, joystickBase, joystickKnob;
+    /// <summary>Holds every scheme's pads: hidden while the keys or a gamepad drive.</summary>
+    public GameObject? pads;
     /// <summary>Degrees of wheel turn for full lock.</summary>
     public float wheelLock = 110f;
 
@@ -93,12 +96,14 @@ public sealed class MobileControls : Component
             if (input.GetGamepadButton(GamepadButton.South)) kNitro = true;
         }
 
-        // on-screen scheme
+        // on-screen scheme, while the player drives with the pointer (or has touched nothing yet)
+        bool padsShown = input.lastUsedDevice is not (InputDevice.Keyboard or InputDevice.Gamepad);
+        if (pads is not null && pads.activeSelf != padsShown) pads.SetActive(padsShown);
         var p = input.pointerPosition;
         bool down = input.GetMouseButton(0);
         bool pressed = input.GetMouseButtonDown(0);
         float sSteer = 0f;
-        if (activeScheme >= 0)
+        if (activeScheme >= 0 && padsShown)
         {
             if (Held(gasButton, p, down)) kGas = 1f;
             if (Held(brakeButton, p, down)) kBrake = 1f;
@@ -224,26 +229,28 @@ public sealed class MobileControls : Component
         var steer = new Color(0.08f, 0.12f, 0.2f, 0.55f);
         var bottomLeft = new Vector2(0, 1); var bottomRight = new Vector2(1, 1);
 
-        // shared: gas, brake, handbrake, nitro, reset
-        var common = Node(go, "common", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        common.GetComponent<RectTransform>()!.Stretch();
+        var pads = Scheme(go, "pads");
+        mc.pads = pads;
+        // shared, two columns on the right with 20 px between pads: gas and nitro outside, brake,
+        // handbrake and reset inside; all below the minimap and clear of the HUD's middle
+        var common = Scheme(pads, "common");
         mc.gasButton = Pad(common, "gas", bottomRight, new Vector2(-40, -40), new Vector2(150, 190), new Color(0.18f, 0.7f, 0.42f, 0.6f), 36f);
-        mc.brakeButton = Pad(common, "brake", bottomRight, new Vector2(-210, -40), new Vector2(130, 130), new Color(0.84f, 0.27f, 0.27f, 0.6f), 65f);
-        mc.handbrakeButton = Pad(common, "handbrake", bottomRight, new Vector2(-210, -190), new Vector2(130, 90), steer, 28f);
-        mc.nitroButton = Pad(common, "nitro", bottomRight, new Vector2(-40, -250), new Vector2(150, 90), new Color(0.17f, 0.42f, 0.69f, 0.65f), 28f);
-        mc.resetButton = Pad(common, "reset", bottomRight, new Vector2(-40, -360), new Vector2(150, 70), steer, 24f);
+        mc.nitroButton = Pad(common, "nitro", bottomRight, new Vector2(-40, -250), new Vector2(150, 80), new Color(0.17f, 0.42f, 0.69f, 0.65f), 28f);
+        mc.brakeButton = Pad(common, "brake", bottomRight, new Vector2(-210, -40), new Vector2(150, 110), new Color(0.84f, 0.27f, 0.27f, 0.6f), 36f);
+        mc.handbrakeButton = Pad(common, "handbrake", bottomRight, new Vector2(-210, -170), new Vector2(150, 80), steer, 28f);
+        mc.resetButton = Pad(common, "reset", bottomRight, new Vector2(-210, -270), new Vector2(150, 60), steer, 24f);
 
         // 0: buttons
-        var s0 = Scheme(go, "buttons");
+        var s0 = Scheme(pads, "buttons");
         mc.leftButton = Pad(s0, "left", bottomLeft, new Vector2(40, -40), new Vector2(150, 150), steer, 36f, "<");
         mc.rightButton = Pad(s0, "right", bottomLeft, new Vector2(210, -40), new Vector2(150, 150), steer, 36f, ">");
         // 1: tilt has no widget of its own
-        var s1 = Scheme(go, "tilt");
+        var s1 = Scheme(pads, "tilt");
         // 2: wheel
-        var s2 = Scheme(go, "wheel");
+        var s2 = Scheme(pads, "wheel");
         mc.wheel = Pad(s2, "steering wheel", bottomLeft, new Vector2(40, -40), new Vector2(260, 260), steer, 130f, "WHEEL");
         // 3: joystick
-        var s3 = Scheme(go, "joystick");
+        var s3 = Scheme(pads, "joystick");
         mc.joystickBase = Pad(s3, "joystick", bottomLeft, new Vector2(50, -50), new Vector2(240, 240), steer, 120f, "");
         var knob = Node(mc.joystickBase.gameObject, "knob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
         var knobImage = knob.AddComponent<Image>();

@@ -137,11 +137,26 @@ public static class RaceScene
         if (hud.Get<RawImage>("Minimap/View") is { } view) view.textureName = miniTex.name;
         if (hud.Find("Minimap") is { } mapCard) gui.objs_to_disable.Add(mapCard);
         if (hud.Find("SlowMotion") is { } slowButton) gui.objs_to_disable.Add(slowButton);
+        WireReadouts(hud, gui);
 
         starter.level_start_countdown_text = Countdown(starterGo);
         gui.sound_objs.AddRange(audioObjects);
         gui.sound_objs.Add(camGo);
         gui.sound_objs.Add(starter.level_start_countdown_text);
+    }
+
+    // speed, course bar and the gap to the AI car, shown while the race runs like the minimap
+    private static void WireReadouts(Panel hud, InGameGUI gui)
+    {
+        if (hud.Get<course_progress>("Readouts") is not { } readouts) return;
+        readouts.speed_text = hud.Get<Text>("Readouts/Speed/Value");
+        readouts.gap_text = hud.Get<Text>("Readouts/Gap/Value");
+        readouts.gap_panel = hud.Find("Readouts/Gap");
+        readouts.progress_fill = hud.Get<Image>("Readouts/Progress/Fill");
+        readouts.track = hud.Get<RectTransform>("Readouts/Progress");
+        readouts.player_marker = hud.Get<RectTransform>("Readouts/Progress/Player");
+        readouts.rival_marker = hud.Get<RectTransform>("Readouts/Progress/Rival");
+        gui.objs_to_disable.Add(readouts.gameObject);
     }
 
     /// <summary>The second camera the crash shake hands the view to: the main camera's settings, hidden until used.</summary>
@@ -262,6 +277,7 @@ public static class RaceScene
         tm.text = "CHECKPOINT";
         tm.characterSize = 0.8f;
         tm.faceCamera = true;
+        root.AddComponent<hide_label_when_near>().label = text;
         return root;
     }
 

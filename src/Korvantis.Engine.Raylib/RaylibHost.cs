@@ -1,4 +1,5 @@
 using Korvantis.Engine.Automation;
+using Korvantis.Engine.Rendering;
 using Korvantis.Engine.UI;
 
 namespace Korvantis.Engine.Hosts.Raylib;
@@ -45,7 +46,7 @@ public sealed class RaylibHostOptions
 /// overlay (frames a second, median and 99th-percentile frame, bytes allocated a frame).
 /// Needs a display: check <see cref="DisplayAvailable"/> first (raylib aborts the process without one).
 /// </summary>
-public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
+public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IWindowDisplay, IDisposable
 {
     private readonly RaylibHostOptions _options;
     private readonly UiInput _ui = new();
@@ -80,8 +81,11 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
         Rl.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (back, pause)
         ApplyFrameRate();
         var assets = _options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
-        Renderer = new RaylibRenderer(assets) { ShadowMapSize = Shadows ? ShadowMapTexels : 0 };
+        // the map is made only while the world's settings ask for shadows (the display settings may turn them on later)
+        Renderer = new RaylibRenderer(assets) { ShadowMapSize = ShadowMapTexels };
+        world.Graphics.shadows = Shadows ? ShadowQuality.High : ShadowQuality.Off;
         world.Renderer = Renderer;
+        world.Window = this;
         _processUi = () => _ui.Process(World);
         world.BeforeRender += _processUi;
     }
@@ -216,6 +220,38 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
         _overlayTimes.Restart();
     }
 
+    /// <inheritdoc/>
+    public bool Fullscreen
+    {
+        get => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set { if (value != Fullscreen) ToggleFullscreen(); }
+    }
+
+    bool IWindowDisplay.VSync { get => VSync; set => VSync = value; }
+
+    /// <inheritdoc/>
+    public (int Width, int Height) Size => (Rl.GetScreenWidth(), Rl.GetScreenHeight());
+
+    /// <inheritdoc/>
+    public (int Width, int Height) ScreenSize
+    {
+        get
+        {
+            int m = Rl.GetCurrentMonitor();
+            return (Rl.GetMonitorWidth(m), Rl.GetMonitorHeight(m));
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Resize(int width, int height)
+    {
+        Fullscreen = false;
+        var (sw, sh) = ScreenSize;
+        if (sw > 0) width = Math.Min(width, sw);
+        if (sh > 0) height = Math.Min(height, sh);
+        Rl.SetWindowSize(Math.Max(320, width), Math.Max(180, height));
+    }
+
     /// <summary>Switches between a window and full screen (F11, Alt+Enter).</summary>
     public void ToggleFullscreen()
     {
@@ -258,6 +294,7 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IDisposable
         if (_closed) return;
         _closed = true;
         World.BeforeRender -= _processUi;
+        if (ReferenceEquals(World.Window, this)) World.Window = null;
         World.Shutdown();
         if (ReferenceEquals(World.Renderer, Renderer)) World.Renderer = null;
         Rl.CloseWindow();

@@ -380,7 +380,9 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     /// </summary>
     private bool DrawShadowMap(GameWorld world, Camera cam)
     {
-        int size = ShadowMapSize;
+        // the player's setting: none, a map of half the texels, or the whole
+        var quality = world.Graphics.shadows;
+        int size = quality == ShadowQuality.Off ? 0 : quality == ShadowQuality.Low ? ShadowMapSize / 2 : ShadowMapSize;
         if (size <= 0 || _shadowMapFailed) return false;
         if (_shadowMap is not null && _shadowMap.Size != size) { _shadowMap.Dispose(); _shadowMap = null; }
         if (_shadowMap is null)

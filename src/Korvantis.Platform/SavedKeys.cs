@@ -50,6 +50,22 @@ public static class SavedKeys
     public const string Language = "language_selected";
     public const string SettingsIconsStarted = "firstTimeGmaeOn";
 
+    // ---- desktop settings (window, graphics, keys); missing until the player changes them ----
+    public const string Fullscreen = "desktop_fullscreen";
+    public const string WindowWidth = "desktop_window_width";
+    public const string WindowHeight = "desktop_window_height";
+    public const string VSync = "desktop_vsync";
+    public const string QualityPreset = "desktop_quality";
+    public const string Shadows = "desktop_shadows";
+    public const string DrawDistance = "desktop_draw_distance";
+    public const string KeysSteerLeft = "desktop_keys_steer_left";
+    public const string KeysSteerRight = "desktop_keys_steer_right";
+    public const string KeysAccelerate = "desktop_keys_accelerate";
+    public const string KeysBrake = "desktop_keys_brake";
+    public const string KeysHandbrake = "desktop_keys_handbrake";
+    public const string KeysNitro = "desktop_keys_nitro";
+    public const string KeysSlowMotion = "desktop_keys_slow_motion";
+
     // ---- purchases and shop buttons ----
     public const string AdsRemoved = "ads_removed";
     public const string RemoveAds = "RemoveAds";

@@ -92,6 +92,8 @@ public static class Launcher
             FirstRunDefaults.WriteForDirectStart(options.Dev);
             PlatformServices.AdMediation.Initialize(); // start-up would have started the ads
         }
+        // --quality and --shadows (for measuring) win over the player's saved graphics settings
+        DisplaySettings.ApplyGraphics(world, options.Quality, options.Shadows);
         var startError = StartScene(world, options);
         if (startError is not null)
         {
@@ -145,7 +147,19 @@ public static class Launcher
     private static int RunWindowed(GameWorld world, GameOptions options)
     {
         bool fixedStep = options.Script is not null || options.Screenshot is not null;
-        using var host = new RaylibHost(world, new RaylibHostOptions { FixedStep = fixedStep, Uncapped = options.Benchmark is not null, Quality = QualityPreset(options.Quality), Shadows = options.Shadows });
+        // the player's window settings; scripts, screenshots and benchmarks keep the same window on every machine
+        bool playing = !fixedStep && options.Benchmark is null;
+        var (width, height) = playing ? DisplaySettings.WindowSize : (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight);
+        using var host = new RaylibHost(world, new RaylibHostOptions
+        {
+            FixedStep = fixedStep, Uncapped = options.Benchmark is not null, Width = width, Height = height,
+            Quality = QualityPreset(options.Quality ?? (playing ? DisplaySettings.Preset : null)),
+            Shadows = options.Shadows ?? (playing ? DisplaySettings.SavedShadowsOn : null),
+        });
+        if (playing) DisplaySettings.ApplyWindow(host);
+        // the window starts the world on its preset's shadows; a choice the player saved (low or high) goes on top
+        if (playing && options.Shadows is null && options.Quality is null && DisplaySettings.SavedShadowsOn is not null)
+            world.Graphics.shadows = DisplaySettings.Shadows;
         using var audio = RaylibAudioDevice.Open();
         world.Audio = audio;
         using var dump = StartAudioDump(world, options);

@@ -1,4 +1,5 @@
 using Korvantis.Engine.Store;
+using Korvantis.Engine.Rendering;
 
 namespace Korvantis.Engine;
 
@@ -94,6 +95,12 @@ public sealed class GameWorld : IDisposable
     public IPhysicsSystem? Physics { get; set; }
     /// <summary>What draws the frame (the window's renderer, or hooks only when headless).</summary>
     public IRenderer? Renderer { get; set; }
+
+    /// <summary>The player's graphics settings (shadows, draw distance) that the renderer reads.</summary>
+    public GraphicsSettings Graphics { get; } = new();
+
+    /// <summary>The window being drawn in, for the display settings; null when headless.</summary>
+    public IWindowDisplay? Window { get; set; }
     /// <summary>What plays the frame's audio (a sound card, or silence that keeps timing).</summary>
     public IAudioDevice? Audio { get; set; }
 

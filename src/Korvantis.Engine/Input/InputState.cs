@@ -301,6 +301,15 @@ public sealed class InputState
         mouseScrollDelta = Vector2.Zero;
     }
 
+    /// <summary>The first key (in <see cref="KeyCode"/> order) that went down this frame, for rebinding a control.</summary>
+    public bool TryGetKeyDown(out KeyCode key)
+    {
+        for (int i = 0; i < (int)KeyCode.Count; i++)
+            if ((_held[i] || _scripted[i]) && !_wasHeld[i]) { key = (KeyCode)i; return true; }
+        key = default;
+        return false;
+    }
+
     /// <summary>Reads a key name as scripts write it (enum names, or short forms such as "up", "enter", "esc").</summary>
     public static bool TryParseKey(string name, out KeyCode key)
     {

@@ -149,6 +149,8 @@ public sealed class Camera : Component
             return Matrix4x4.CreateOrthographicLeftHanded(h * aspect, h, near, far);
         }
         float fov = Math.Clamp(fieldOfView, 1f, 179f) * MathUtil.Deg2Rad;
+        // the player's draw distance shortens what the screen's views draw, not what a texture camera sees
+        if (targetTexture is null && gameObjectOrNull is not null) far = MathF.Max(near + 0.01f, far * world.Graphics.drawDistance);
         return Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fov, aspect, near, far);
     }
 

@@ -9,8 +9,8 @@ namespace Korvantis.Platform.Controls;
 /// <summary>
 /// The driving controls, on the object tagged "Vexo_Canvas". Four on-screen schemes (0 buttons,
 /// 1 tilt, 2 steering wheel, 3 joystick), each with gas, brake, handbrake, nitro and reset; the
-/// keyboard (arrows/WASD, Space handbrake, Shift nitro, the reset key of <see cref="InputBindings"/>) and a
-/// gamepad always drive as well.
+/// keyboard (on <see cref="KeyBindings"/>: arrows/WASD, Space handbrake, Shift nitro by default; the
+/// reset key of <see cref="InputBindings"/>) and a gamepad always drive as well.
 /// The saved "sen_value" (0.1..1, 0.5 = normal) scales the steering.
 /// On the desktop, tilt is the mouse's left/right position in the window, or a gamepad stick. The
 /// pads hide while the keyboard or a gamepad drives and come back at the next mouse or touch press.
@@ -76,13 +76,13 @@ public sealed class MobileControls : Component
         float kSteer = 0f, kGas = 0f, kBrake = 0f, kHand = 0f;
         bool kNitro = false, kReset = false;
 
-        // keyboard
-        if (input.GetKey(KeyCode.LeftArrow) || input.GetKey(KeyCode.A)) kSteer -= 1f;
-        if (input.GetKey(KeyCode.RightArrow) || input.GetKey(KeyCode.D)) kSteer += 1f;
-        if (input.GetKey(KeyCode.UpArrow) || input.GetKey(KeyCode.W)) kGas = 1f;
-        if (input.GetKey(KeyCode.DownArrow) || input.GetKey(KeyCode.S)) kBrake = 1f;
-        if (input.GetKey(KeyCode.Space)) kHand = 1f;
-        if (input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift)) kNitro = true;
+        // keyboard, on the player's key bindings
+        if (KeyBindings.Held(input, DrivingAction.SteerLeft)) kSteer -= 1f;
+        if (KeyBindings.Held(input, DrivingAction.SteerRight)) kSteer += 1f;
+        if (KeyBindings.Held(input, DrivingAction.Accelerate)) kGas = 1f;
+        if (KeyBindings.Held(input, DrivingAction.Brake)) kBrake = 1f;
+        if (KeyBindings.Held(input, DrivingAction.Handbrake)) kHand = 1f;
+        if (KeyBindings.Held(input, DrivingAction.Nitro)) kNitro = true;
         if (InputBindings.WentDown(input, InputAction.ResetCar)) kReset = true;
 
         // gamepad

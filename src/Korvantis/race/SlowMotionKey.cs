@@ -1,11 +1,11 @@
 using Korvantis.Engine;
+using Korvantis.Platform.Controls;
 
 namespace Korvantis;
 
-/// <summary>The desktop binding of the slow-motion switch: T, or the HUD's button, toggles it during a race.</summary>
+/// <summary>The desktop binding of the slow-motion switch: its key (T unless the player bound another), or the HUD's button, toggles it during a race.</summary>
 public sealed class SlowMotionKey : Component
 {
-    public KeyCode key = KeyCode.T;
     public float slowMoSpeed = 5f;
 
     private SlowMotion? _slow;
@@ -14,7 +14,7 @@ public sealed class SlowMotionKey : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(key)) toggle_slow_motion();
+        if (KeyBindings.Pressed(world.Input, DrivingAction.SlowMotion)) toggle_slow_motion();
     }
 
     /// <summary>Slow motion on, or off again; only while the race runs.</summary>

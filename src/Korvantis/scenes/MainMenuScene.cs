@@ -28,9 +28,10 @@ public static class MainMenuScene
     public const string SettingsFile = "main_menu_settings.json";
     public const string ShopsFile = "main_menu_shops.json";
     public const string PopupsFile = "main_menu_popups.json";
+    public const string DesktopFile = "main_menu_desktop.json";
 
     /// <summary>The scene's panel files, in drawing order.</summary>
-    public static readonly string[] PanelFiles = { MainFile, CarsFile, LevelsFile, SettingsFile, ShopsFile, PopupsFile };
+    public static readonly string[] PanelFiles = { MainFile, CarsFile, LevelsFile, SettingsFile, DesktopFile, ShopsFile, PopupsFile };
 
     private static readonly string[] LanguageNames = { "Français", "English", "Español", "Deutsch", "Português", "العربية" };
     private static readonly string[] LevelLists = { "", "simple_level_selection_panel", "ramp_level_selection_panel", "pro_level_selection_panel" };
@@ -62,6 +63,7 @@ public static class MainMenuScene
 
         var canvas = Ui.Canvas("Canvas", "canvas");
         var menu = canvas.AddComponent<main_menu_1>();
+        var desktop = canvas.AddComponent<desktop_menu>();
         canvas.AddComponent<Share>();
 
         var stage = BuildShowroomStage();
@@ -74,6 +76,7 @@ public static class MainMenuScene
         var levels = PanelBuilder.Load(LevelsFile, canvas, menuTarget);
         var settings = PanelBuilder.Load(SettingsFile, canvas, menuTarget);
         if (settings.Find("setting_menu_panel") is { } settingsScreen) LoadGhostSetting(settingsScreen);
+        var desktopPanels = PanelBuilder.Load(DesktopFile, canvas, menuTarget);
         var shops = PanelBuilder.Load(ShopsFile, canvas, menuTarget);
         var offers = BuildOffers(canvas, menuTarget, menu);
         // the strip sits on the left, under the offer, clear of the bottom row of buttons
@@ -89,6 +92,7 @@ public static class MainMenuScene
         var garage = WireCarousel(cars, menuTarget, carousel, carouselEnv, carouselPoints, menu, main);
         WireLevels(levels, menuTarget, menu);
         WireSettings(settings, menu);
+        WireDesktopSettings(desktopPanels, desktop, menu);
         WireShops(shops, menuTarget, menu, showroom, garage);
         WirePopups(popups, menuTarget, menu, shops.Find("header"));
         WirePromotion(main, popups, strip);
@@ -495,6 +499,37 @@ public static class MainMenuScene
         settings.Find("car_Control_Panel/scheme_1/icon/phone")!.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.25f);
         menu.setting_menu_panel = settings.Find("setting_menu_panel");
         menu.car_Control_Panel = settings.Find("car_Control_Panel");
+    }
+
+    private static void WireDesktopSettings(Panel p, desktop_menu desktop, main_menu_1 menu)
+    {
+        desktop.setting_menu_panel = menu.setting_menu_panel;
+        desktop.car_Control_Panel = menu.car_Control_Panel;
+        if (!p.Loaded) return;
+        desktop.display_panel = p.Find("display_panel");
+        desktop.keys_panel = p.Find("keys_panel");
+        var display = p.Get<display_settings>("display_panel")!;
+        Text? Caption(string row) => p.Get<Text>("display_panel/card/" + row + "/button/Text");
+        display.fullscreen_text = Caption("fullscreen");
+        display.window_size_text = Caption("window_size");
+        display.vsync_text = Caption("vsync");
+        display.quality_text = Caption("quality");
+        display.shadows_text = Caption("shadows");
+        display.draw_distance_text = Caption("draw_distance");
+
+        var keys = p.Get<key_settings>("keys_panel")!;
+        string[] rows = { "steer_left", "steer_right", "accelerate", "brake", "handbrake", "nitro", "slow_motion" };
+        keys.key_texts = new Text?[rows.Length * 2];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            keys.key_texts[i * 2] = p.Get<Text>("keys_panel/card/" + rows[i] + "/first/Text");
+            keys.key_texts[i * 2 + 1] = p.Get<Text>("keys_panel/card/" + rows[i] + "/second/Text");
+        }
+        string[] raceRows = { "restart", "last_checkpoint", "reset_car" }; // in the order of InputAction
+        keys.race_key_texts = new Text?[raceRows.Length];
+        for (int i = 0; i < raceRows.Length; i++) keys.race_key_texts[i] = p.Get<Text>("keys_panel/card/" + raceRows[i] + "/first/Text");
+        keys.gamepad_status = p.Get<Text>("keys_panel/gamepad/status");
+        keys.back_button = p.Get<Button>("keys_panel/back_btn");
     }
 
     // ------------------------------------------------------------------ shops

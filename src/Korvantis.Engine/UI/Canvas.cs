@@ -37,6 +37,40 @@ public sealed class Canvas : Component
         return screen.X <= 0 || screen.Y <= 0 ? ReferenceSize : screen / s;
     }
 
+    /// <summary>
+    /// Lays the canvas out between the strips that banner ads cover (see <see cref="SetBannerStrips"/>),
+    /// so no button of a menu or result panel sits under a banner. The banners' own canvas does not.
+    /// </summary>
+    public bool keepClearOfBanners { get; set; }
+
+    private sealed class Strips
+    {
+        public float Top, Bottom;
+    }
+
+    /// <summary>
+    /// The heights (reference pixels) of the strips at the top and bottom of the window that banner
+    /// ads cover now (0 when none shows); canvases that keep clear of banners lay out between them.
+    /// </summary>
+    public static void SetBannerStrips(float top, float bottom)
+    {
+        var s = ClassWide<Strips>.Current;
+        s.Top = MathF.Max(0f, top);
+        s.Bottom = MathF.Max(0f, bottom);
+    }
+
+    /// <summary>The rectangle the canvas lays its children out in (reference pixels): all of it, or the part between the banners.</summary>
+    public UiRect layoutRect
+    {
+        get
+        {
+            var s = size;
+            if (!keepClearOfBanners) return new UiRect(0, 0, s.X, s.Y);
+            var strips = ClassWide<Strips>.Current;
+            return new UiRect(0, strips.Top, s.X, MathF.Max(0f, s.Y - strips.Top - strips.Bottom));
+        }
+    }
+
     /// <inheritdoc/>
     protected internal override void Awake()
     {

@@ -76,8 +76,7 @@ public sealed class RectTransform : Component
             if (parentRt is null || gameObject.GetComponent<Canvas>() is not null)
             {
                 var canvas = gameObject.GetComponent<Canvas>();
-                var size = canvas?.size ?? Canvas.ReferenceSize;
-                return new UiRect(0, 0, size.X, size.Y);
+                return canvas?.layoutRect ?? new UiRect(0, 0, Canvas.ReferenceSize.X, Canvas.ReferenceSize.Y);
             }
             parentRect = parentRt.canvasRect;
             var r = RectIn(parentRect);

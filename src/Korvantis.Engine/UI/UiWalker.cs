@@ -41,8 +41,7 @@ public static class UiWalker
         }
         for (int i = 0; i < sorted.Count; i++)
         {
-            var size = sorted[i].size;
-            var root = new UiRect(0, 0, size.X, size.Y);
+            var root = sorted[i].layoutRect;
             Node(sorted[i].gameObject, root, Vector2.Zero, Vector2.One, Vector2.Zero, root, visitor, true);
         }
         found.Clear();

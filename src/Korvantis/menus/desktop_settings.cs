@@ -9,6 +9,7 @@ namespace Korvantis;
 /// <summary>
 /// Opens and closes the desktop settings panels (on the menu canvas): DISPLAY from the settings,
 /// KEYS AND GAMEPAD from the car controls; BACK (or Esc) returns to the panel they came from.
+/// The settings' square banner gives way while these fuller panels show and comes back after.
 /// </summary>
 public sealed class desktop_menu : Component
 {
@@ -19,11 +20,13 @@ public sealed class desktop_menu : Component
     public void open_key_settings() => Swap(car_Control_Panel, keys_panel, false);
     public void back_of_key_settings() => Swap(keys_panel, car_Control_Panel, true);
 
-    private static void Swap(GameObject? from, GameObject? to, bool back)
+    private void Swap(GameObject? from, GameObject? to, bool back)
     {
         Panels.Hide(from);
         Panels.Show(to);
-        if (back) MenuSounds.Back(); else MenuSounds.Click();
+        var menu = GetComponent<main_menu_1>();
+        if (back) { menu?.show_native_banner(); MenuSounds.Back(); }
+        else { menu?.Hide_native_Banner(); MenuSounds.Click(); }
     }
 }
 

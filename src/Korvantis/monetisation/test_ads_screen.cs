@@ -131,7 +131,12 @@ public sealed class test_ads_screen : Component
         Mirror(bottom_banner, _banners?.BottombannerView);
         Mirror(top_banner, _banners?.TopbannerView);
         Mirror(native_banner, _banners?.NativebannerView);
+        // the menus and result panels lay out clear of the strips the banners cover
+        Canvas.SetBannerStrips(Height(top_banner), Height(bottom_banner));
     }
+
+    private static float Height(GameObject? banner)
+        => EngineObject.IsAlive(banner) && banner!.activeSelf && banner.GetComponent<RectTransform>() is { } rt ? rt.sizeDelta.Y : 0f;
 
     private static void Mirror(GameObject? node, BannerView? view)
     {

@@ -62,6 +62,7 @@ public static class MainMenuScene
         music.AddComponent<audiopausecsharp>().isMusic = true;
 
         var canvas = Ui.Canvas("Canvas", "canvas");
+        canvas.GetComponent<Canvas>()!.keepClearOfBanners = true;
         var menu = canvas.AddComponent<main_menu_1>();
         var desktop = canvas.AddComponent<desktop_menu>();
         canvas.AddComponent<Share>();

@@ -30,6 +30,7 @@ public static class RaceUiBuilder
     {
         // Above the race's countdown (15), below its start panel (20), which is gone before any of these panels shows.
         var root = Ui.Canvas("InGameGUI", "ingamegui", sortingOrder: 18);
+        root.GetComponent<Canvas>()!.keepClearOfBanners = true; // the result panels show with banners
         var arbiter = root.AddComponent<GameManager>();
         var gui = root.AddComponent<InGameGUI>();
 

@@ -86,7 +86,8 @@ public class DesktopHudTests
                                        pads.leftButton, pads.rightButton, pads.wheel, pads.joystickBase })
                 if (rt is not null && rt.gameObject.activeInHierarchy) shown.Add((rt.gameObject.name, rt.canvasRect));
             foreach (var go in new[] { gui.XP_Panel, gui.AirTime_Panel, gui.timerText!.transform.parent!.gameObject, hud.gap_panel,
-                                       hud.speed_text!.transform.parent!.gameObject, hud.track!.gameObject, GameObject.Find("Minimap") })
+                                       hud.speed_text!.transform.parent!.gameObject, hud.track!.gameObject, GameObject.Find("Minimap"),
+                                       UiTree.ActiveButtons(g.World).Single(b => b.gameObject.name == "SlowMotion").gameObject })
                 shown.Add((go!.name, go.GetComponent<RectTransform>()!.canvasRect));
             var canvas = Canvas.LayoutSize(g.World.Input.screenSize);
             for (int i = 0; i < shown.Count; i++)

@@ -64,22 +64,20 @@ public static class KeyBindings
     public static KeyCode Get(DrivingAction action, int slot) => Current.Keys[(int)action * Slots + slot];
 
     /// <summary>Whether a key of <paramref name="action"/> is held.</summary>
-    public static bool Held(InputState input, DrivingAction action)
-    {
-        var keys = Current.Keys;
-        int at = (int)action * Slots;
-        for (int s = 0; s < Slots; s++)
-            if (keys[at + s] != KeyCode.None && input.GetKey(keys[at + s])) return true;
-        return false;
-    }
+    public static bool Held(InputState input, DrivingAction action) => Any(input, action, justDown: false);
 
     /// <summary>Whether a key of <paramref name="action"/> went down this frame.</summary>
-    public static bool Pressed(InputState input, DrivingAction action)
+    public static bool Pressed(InputState input, DrivingAction action) => Any(input, action, justDown: true);
+
+    private static bool Any(InputState input, DrivingAction action, bool justDown)
     {
         var keys = Current.Keys;
         int at = (int)action * Slots;
         for (int s = 0; s < Slots; s++)
-            if (keys[at + s] != KeyCode.None && input.GetKeyDown(keys[at + s])) return true;
+        {
+            var k = keys[at + s];
+            if (k != KeyCode.None && (justDown ? input.GetKeyDown(k) : input.GetKey(k))) return true;
+        }
         return false;
     }
 

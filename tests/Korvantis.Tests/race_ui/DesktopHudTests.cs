@@ -7,14 +7,7 @@ namespace Korvantis.Tests.RaceUi;
 /// <summary>The race's desktop readouts and the driving pads' response to the device that drives.</summary>
 public class DesktopHudTests
 {
-    private static GameFixture Race(int level)
-    {
-        var g = new GameFixture();
-        g.Options.Level = level;
-        g.Start();
-        g.RunScript("press start_the_game", "until game_starter.is_Race_Begin = true 8");
-        return g;
-    }
+    private static GameFixture Race(int level) => RaceSceneScenarioTests.Race(level);
 
     [Fact]
     public void The_readouts_follow_the_race_from_start_to_finish()

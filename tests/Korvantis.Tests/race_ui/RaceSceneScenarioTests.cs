@@ -7,7 +7,7 @@ namespace Korvantis.Tests.RaceUi;
 /// <summary>The real race scene "2", started with its start control and driven by the autopilot.</summary>
 public class RaceSceneScenarioTests
 {
-    private static GameFixture Race(int level)
+    internal static GameFixture Race(int level)
     {
         var g = new GameFixture();
         g.Options.Level = level;

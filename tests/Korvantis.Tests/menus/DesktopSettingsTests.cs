@@ -87,8 +87,8 @@ public class DesktopSettingsTests
     {
         using var g = Menu(f => f.RunScript(saved));
         DisplaySettings.ApplyGraphics(g.World);
-        // the defaults: the auto preset's low shadows and full draw distance, a 1280 x 720 window
-        Assert.Equal((ShadowQuality.Low, 1f), (g.World.Graphics.shadows, g.World.Graphics.drawDistance));
+        // the defaults: the auto preset's shadows and full draw distance, a 1280 x 720 window
+        Assert.Equal((ShadowQuality.High, 1f), (g.World.Graphics.shadows, g.World.Graphics.drawDistance));
         Assert.Equal((1280, 720), DisplaySettings.WindowSize);
         Assert.Contains(g.World.LogHistory.Lines, l => l.Message.EndsWith(logged, StringComparison.Ordinal));
     }

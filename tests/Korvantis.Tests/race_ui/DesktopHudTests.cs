@@ -71,6 +71,8 @@ public class DesktopHudTests
         gui.AirTime_Panel!.SetActive(true);
         var hud = g.Find<course_progress>();
         hud.gap_panel!.SetActive(true);
+        var split = UiTree.ActiveButtons(g.World).Single(b => b.gameObject.name == "restart_btn").transform.parent!.Find("Split")!.gameObject;
+        split.SetActive(true);
         foreach (var (w, h) in new[] { (800, 600), (1024, 768), (1280, 720), (1920, 1080), (2560, 1080) })
         {
             g.World.Input.screenSize = new System.Numerics.Vector2(w, h);
@@ -80,7 +82,8 @@ public class DesktopHudTests
                 if (rt is not null && rt.gameObject.activeInHierarchy) shown.Add((rt.gameObject.name, rt.canvasRect));
             foreach (var go in new[] { gui.XP_Panel, gui.AirTime_Panel, gui.timerText!.transform.parent!.gameObject, hud.gap_panel,
                                        hud.speed_text!.transform.parent!.gameObject, hud.track!.gameObject, GameObject.Find("Minimap"),
-                                       UiTree.ActiveButtons(g.World).Single(b => b.gameObject.name == "SlowMotion").gameObject })
+                                       UiTree.ActiveButtons(g.World).Single(b => b.gameObject.name == "SlowMotion").gameObject, split,
+                                       UiTree.ActiveButtons(g.World).Single(b => b.gameObject.name == "restart_btn").gameObject })
                 shown.Add((go!.name, go.GetComponent<RectTransform>()!.canvasRect));
             var canvas = Canvas.LayoutSize(g.World.Input.screenSize);
             for (int i = 0; i < shown.Count; i++)

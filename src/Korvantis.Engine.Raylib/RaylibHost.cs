@@ -200,6 +200,18 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IWindowDisplay
             Rl.EndDrawing();
         }
         if (_overlayOn) UpdateOverlay();
+        if (!_firstFrameReported) ReportFirstFrame();
+    }
+
+    private bool _firstFrameReported;
+
+    // launch time as the player sees it: from the process starting to the first picture on screen
+    private void ReportFirstFrame()
+    {
+        _firstFrameReported = true;
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: first frame drawn {(DateTime.Now - started).TotalMilliseconds:0} ms after the process started"));
     }
 
     private void ToggleOverlay()

@@ -32,7 +32,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     private readonly EMesh _shadowQuad = EMesh.CreatePlane(1f, 1f);
     private readonly RaylibUi _ui;
     private readonly ParticlePainter _particles;
-    private readonly Texture2D _clouds = CloudNoise(256);
+    private Texture2D? _clouds; // made at the first sky drawn, not while the window opens
     private string? _screenshotPath;
     private string? _lastScreenshotError;
 
@@ -93,6 +93,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     /// <inheritdoc/>
     public void Render(GameWorld world)
     {
+        if (world.Scenes.LoadCount != _scenesLoaded) ReleaseLastScene(world.Scenes.LoadCount);
         Rl.BeginDrawing();
         Rlgl.DisableBackfaceCulling();
         int w = Rl.GetRenderWidth(), h = Rl.GetRenderHeight();
@@ -128,6 +129,22 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         DrawCalls = _drawCalls;
         _drawCalls = 0;
         GpuGarbage.Sweep(32);
+    }
+
+    private int _scenesLoaded = -1;
+
+    // GPU copies are freed once their meshes and pictures are collected, and the old scene's sit in
+    // the oldest generation, which collects rarely: resident memory climbed by a scene's worth with
+    // every restart. A full collection as the new scene shows its first frame gives them back at once.
+    private void ReleaseLastScene(int loadCount)
+    {
+        bool first = _scenesLoaded < 0;
+        _scenesLoaded = loadCount;
+        _textureCameraDrawn.Clear(); // it would keep the old scene's cameras, and their textures, alive
+        if (first) return;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GpuGarbage.Sweep(GpuGarbage.Count);
     }
 
     private bool ScreenClearedByACamera(int w, int h)
@@ -434,7 +451,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         p.Set(p.Cloudiness, m.GetFloat("_Clouds", 0.8f));
         var tex = m.mainTexture;
         p.Set(p.HasTexture, tex is null ? 0 : 1);
-        p.SetTexture(_textures.Get(tex ?? _clouds));
+        p.SetTexture(_textures.Get(tex ?? (_clouds ??= CloudNoise(256))));
         p.SetColor(ToRl(m.TryGetColor("_Tint", out var tint) ? tint : Color.white));
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Korvantis.Engine;
 
@@ -26,8 +27,7 @@ public static class LevelLibrary
         try
         {
             var data = LevelFile.Load(path);
-            if (data.MergedCopies > 0)
-                Log.Warning("level file " + Path.GetFileName(path) + ": " + data.MergedCopies + " exact copies of earlier pieces or zones were merged into them");
+            WarnMerged(path, data);
             return data;
         }
         catch (LevelFileException e)
@@ -35,6 +35,45 @@ public static class LevelLibrary
             Log.Error("level file rejected: " + e.Message);
             return null;
         }
+    }
+
+    private static void WarnMerged(string path, LevelData data)
+    {
+        if (data.MergedCopies > 0)
+            Log.Warning("level file " + Path.GetFileName(path) + ": " + data.MergedCopies + " exact copies of earlier pieces or zones were merged into them");
+    }
+
+    // Levels read for the race scene, kept while their file is unchanged: every restart builds the
+    // scene again, and reading and checking all the files each time was most of its build. Builders
+    // only read a level, so worlds on other threads share them safely.
+    [ProcessWide] private static readonly ConcurrentDictionary<string, (DateTime Written, long Length, LevelData Data)> Read = new();
+
+    /// <summary>Like <see cref="TryLoad"/>, but a file read before and unchanged since is not read again (its log lines are).</summary>
+    public static LevelData? TryLoadKept(int level, string? folder = null)
+    {
+        folder ??= LevelFile.Folder;
+        var path = Path.GetFullPath(Path.Combine(folder, level.ToString(CultureInfo.InvariantCulture) + ".json"));
+        DateTime written;
+        long length;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return TryLoad(level, folder);
+            written = info.LastWriteTimeUtc;
+            length = info.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return TryLoad(level, folder);
+        }
+        if (Read.TryGetValue(path, out var kept) && kept.Written == written && kept.Length == length)
+        {
+            WarnMerged(path, kept.Data);
+            return kept.Data;
+        }
+        var data = TryLoad(level, folder);
+        if (data is not null) Read[path] = (written, length, data);
+        return data;
     }
 
     /// <summary>
@@ -47,7 +86,7 @@ public static class LevelLibrary
         int count = Count(folder);
         for (int i = 1; i <= count; i++)
         {
-            var data = TryLoad(i, folder);
+            var data = TryLoadKept(i, folder);
             list.Add(data is null ? null : LevelBuilder.Template(data, aiCars));
         }
         return list;

@@ -218,6 +218,32 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void The_race_reads_a_level_again_only_when_its_file_changed()
+    {
+        using var g = new GameFixture();
+        var dir = Directory.CreateTempSubdirectory("levels");
+        try
+        {
+            var one = Path.Combine(dir.FullName, "1.json");
+            File.WriteAllText(one, Good.Replace("\"level\": 3", "\"level\": 1"));
+            File.WriteAllText(Path.Combine(dir.FullName, "2.json"), With(o => { o["level"] = 2; o["pieces"]![0]!["material"] = "gold"; }));
+            var first = LevelLibrary.TryLoadKept(1, dir.FullName);
+            Assert.Same(first, LevelLibrary.TryLoadKept(1, dir.FullName));
+
+            File.WriteAllText(one, Good.Replace("\"level\": 3", "\"level\": 1").Replace("\"test\"", "\"renamed\""));
+            var changed = LevelLibrary.TryLoadKept(1, dir.FullName);
+            Assert.NotSame(first, changed);
+            Assert.Equal("renamed", changed!.Name);
+
+            // a rejected file is not kept: it is read, and reported, every time
+            Assert.Null(LevelLibrary.TryLoadKept(2, dir.FullName));
+            Assert.Null(LevelLibrary.TryLoadKept(2, dir.FullName));
+            Assert.Equal(2, g.World.LogHistory.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("2.json: pieces[0].material")));
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [Fact]
     public void A_built_level_carries_its_descriptor_zones_on_their_layers_and_a_switched_off_ai_car()
     {
         using var g = new GameFixture();

@@ -474,10 +474,46 @@ public static class MainMenuScene
             auto.Scroll_Type = scroll_type.HORIZONTAL;
             auto.Com1 = levels.Find(id + "/Com1");
             auto.panel = content;
+            if (lists[mode] is { } listScreen) LoadMedalBadges(listScreen, content, mode);
         }
+        if (levels.Find("mode_selection_panel") is { } modes) LoadMedalCount(modes);
         menu.simple_level_selection_panel = lists[1];
         menu.ramp_level_selection_panel = lists[2];
         menu.pro_level_selection_panel = lists[3];
+    }
+
+    public const string MedalsFile = "main_menu_medals.json";
+
+    // a badge over the top-right corner of each tile, drawn after the tiles; the list shows the medals won
+    private static void LoadMedalBadges(GameObject list, GameObject content, int mode)
+    {
+        var copies = new List<PanelCopy>(LevelsPerList);
+        for (int i = 1; i <= LevelsPerList; i++)
+        {
+            int col = (i - 1) / 2, row = (i - 1) % 2;
+            copies.Add(new PanelCopy("medal_" + i) { { "position", new Vector2(TileGap + col * TileStep + 150f - 44f - 8f, TileGap + row * TileStep + 8f) } });
+        }
+        var badges = PanelBuilder.LoadCopies(MedalsFile, "medal_badge", content, new PanelTargets(), copies);
+        if (!badges.Loaded) return;
+        var medals = list.AddComponent<level_medals>();
+        medals.mode = mode;
+        medals.badges = new Image?[LevelsPerList + 1];
+        medals.letters = new Text?[LevelsPerList + 1];
+        for (int i = 1; i <= LevelsPerList; i++)
+        {
+            medals.badges[i] = badges.Get<Image>("medal_" + i);
+            medals.letters[i] = badges.Get<Text>("medal_" + i + "/letter");
+        }
+    }
+
+    private static void LoadMedalCount(GameObject modePanel)
+    {
+        var p = PanelBuilder.Load(MedalsFile, modePanel, new PanelTargets());
+        if (p.Find("medal_count") is not { } plate) return;
+        var count = plate.AddComponent<medal_count>();
+        count.gold = p.Get<Text>("medal_count/gold");
+        count.silver = p.Get<Text>("medal_count/silver");
+        count.bronze = p.Get<Text>("medal_count/bronze");
     }
 
     // ------------------------------------------------------------------ settings

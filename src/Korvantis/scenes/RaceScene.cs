@@ -95,9 +95,11 @@ public static class RaceScene
         var starter = starterGo.AddComponent<game_starter>();
         starterGo.AddComponent<RaceRestart>();
         var raceRun = starterGo.AddComponent<RaceRun>();
+        var airRecords = starterGo.AddComponent<AirRecords>();
         var ui = RaceUiBuilder.Build(world, starterGo);
         var gui = ui.Gui;
         RaceAnalytics.Place(gui);
+        if (gui.level_success_panel is { } won) raceRun.medal_card = MedalCard(won);
         PromotionPanels.Load(ui.Canvas, null, null, gui.level_success_panel, gui.level_fail_panel);
         var strip = ui.Canvas.GetComponentInChildren<custom_banner_timer>(true);
         foreach (var handler in ui.Canvas.GetComponentsInChildren<BannerHandlerScript>(true)) handler.banner_script = strip;
@@ -132,6 +134,8 @@ public static class RaceScene
             board.against_ai = run.Get<Text>("Split/Ai");
             raceRun.board = board;
         }
+        airRecords.popup = run.Find("Record");
+        airRecords.popup_text = run.Get<Text>("Record/Value");
 
         var hud = PanelBuilder.Load(HudFile, Ui.Canvas("race canvas", null, 4), new PanelTargets { { "slow", slowMotion } });
         if (hud.Get<RawImage>("Minimap/View") is { } view) view.textureName = miniTex.name;
@@ -157,6 +161,25 @@ public static class RaceScene
         readouts.player_marker = hud.Get<RectTransform>("Readouts/Progress/Player");
         readouts.rival_marker = hud.Get<RectTransform>("Readouts/Progress/Rival");
         gui.objs_to_disable.Add(readouts.gameObject);
+    }
+
+    public const string MedalFile = "race_medal.json";
+
+    private static RaceMedalCard? MedalCard(GameObject successPanel)
+    {
+        var p = PanelBuilder.Load(MedalFile, successPanel, new PanelTargets());
+        if (p.Find("Medal") is not { } node) return null;
+        var card = node.AddComponent<RaceMedalCard>();
+        card.disc = p.Get<Image>("Medal/Disc");
+        card.letter = p.Get<Text>("Medal/Disc/Letter");
+        card.medal_name = p.Get<Text>("Medal/Name");
+        card.run_time = p.Get<Text>("Medal/Time");
+        card.new_record = p.Find("Medal/NewRecord");
+        card.gold = p.Get<Text>("Medal/Gold");
+        card.silver = p.Get<Text>("Medal/Silver");
+        card.bronze = p.Get<Text>("Medal/Bronze");
+        card.best = p.Get<Text>("Medal/Best");
+        return card;
     }
 
     /// <summary>The second camera the crash shake hands the view to: the main camera's settings, hidden until used.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korvantis.Engine;
-using Korvantis.Tests.RaceUi;
 
 namespace Korvantis.Tests.Race;
 
@@ -69,27 +68,11 @@ public class GhostTests
         Assert.Contains(reason, why);
     }
 
-    private static GameFixture Race(int level, Engine.Store.SavedValueStore store)
-    {
-        var g = new GameFixture(store: store);
-        g.Options.Level = level;
-        g.Start();
-        g.RunScript("press start_the_game", "until game_starter.is_Race_Begin = true 8");
-        return g;
-    }
-
-    private static void Tap(GameFixture g, KeyCode key)
-    {
-        g.World.Input.HoldKey(key, true);
-        g.Host.Step();
-        g.World.Input.HoldKey(key, false);
-    }
-
     [Fact]
     public void A_won_run_drives_as_the_ghost_after_a_restart_within_a_tenth_of_a_metre_of_where_the_car_went()
     {
         var store = Engine.Store.SavedValueStore.InMemory();
-        using var g = Race(1, store);
+        using var g = RunRig.Race(1, store);
         var run = g.Find<RaceRun>();
         var starter = g.Find<game_starter>();
         var gui = g.Find<InGameGUI>();
@@ -110,7 +93,7 @@ public class GhostTests
         Assert.NotEmpty(PlayerPrefs.GetString(SavedKeys.BestRun(1)));
         Assert.Equal(run.finish_seconds, PlayerPrefs.GetFloat(SavedKeys.BestTime(1)));
 
-        Tap(g, KeyCode.R);
+        RunRig.Tap(g, KeyCode.R);
         Assert.True(run.ghost.gameObject.activeSelf);
         Assert.NotNull(run.best);
         g.RunScript("drive autopilot");
@@ -141,7 +124,7 @@ public class GhostTests
         var store = Engine.Store.SavedValueStore.InMemory();
         store.SetString(SavedKeys.BestRun(1), "KGR1 this is no recording");
         store.SetFloat(SavedKeys.BestTime(1), 5f); // a best time no run can beat
-        using var g = Race(1, store);
+        using var g = RunRig.Race(1, store);
         var run = g.Find<RaceRun>();
         Assert.Single(g.World.LogHistory.Lines, l => l.Message.StartsWith("ghost of level 1 ignored"));
         Assert.False(run.ghost!.gameObject.activeSelf);
@@ -149,7 +132,7 @@ public class GhostTests
         g.RunScript("drive autopilot", "until InGameGUI.level_success_panel = true 120", "frames 2");
         Assert.Equal(5f, PlayerPrefs.GetFloat(SavedKeys.BestTime(1))); // the best time stays
         Assert.NotNull(GhostCodec.TryDecode(PlayerPrefs.GetString(SavedKeys.BestRun(1)), out _));
-        Tap(g, KeyCode.R);
+        RunRig.Tap(g, KeyCode.R);
         Assert.True(run.ghost.gameObject.activeSelf);
         Assert.Single(g.World.LogHistory.Lines, l => l.Message.StartsWith("ghost of level 1 ignored"));
     }
@@ -159,11 +142,11 @@ public class GhostTests
     {
         var store = Engine.Store.SavedValueStore.InMemory();
         store.SetInt(SavedKeys.GhostShown, 0);
-        using var g = Race(1, store);
+        using var g = RunRig.Race(1, store);
         var run = g.Find<RaceRun>();
         g.RunScript("drive autopilot", "until InGameGUI.level_success_panel = true 120", "frames 2");
         Assert.NotEmpty(PlayerPrefs.GetString(SavedKeys.BestRun(1)));
-        Tap(g, KeyCode.R);
+        RunRig.Tap(g, KeyCode.R);
         Assert.False(run.ghost!.gameObject.activeSelf);
         Assert.Null(run.best);
     }

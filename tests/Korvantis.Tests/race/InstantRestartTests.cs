@@ -9,23 +9,6 @@ namespace Korvantis.Tests.Race;
 /// <summary>The restart key, the HUD's restart button and the last-checkpoint key on the real race scene.</summary>
 public class InstantRestartTests
 {
-    private static GameFixture Race(int level, Engine.Store.SavedValueStore? store = null)
-    {
-        var g = new GameFixture(store: store);
-        g.Options.Level = level;
-        g.Start();
-        g.RunScript("press start_the_game", "until game_starter.is_Race_Begin = true 8");
-        return g;
-    }
-
-    private static void Tap(GameFixture g, KeyCode key)
-    {
-        g.World.Input.HoldKey(key, true);
-        g.Host.Step();
-        g.World.Input.HoldKey(key, false);
-        g.Host.Step();
-    }
-
     private static void PastFirstCheckpoint(GameFixture g, game_starter starter)
     {
         g.RunScript("drive autopilot");
@@ -37,7 +20,7 @@ public class InstantRestartTests
     [Fact]
     public void R_mid_race_puts_both_cars_back_at_the_start_unpasses_the_checkpoints_and_drives_on_the_throttle_at_once()
     {
-        using var g = Race(2);
+        using var g = RunRig.Race(2);
         var starter = g.Find<game_starter>();
         var level = starter.level;
         PastFirstCheckpoint(g, starter);
@@ -45,7 +28,7 @@ public class InstantRestartTests
         var oldAi = starter.AI_car!;
         Assert.Contains(starter.checkpoints, cp => cp.GetComponentInChildren<point_Checked>()!.is_checked);
 
-        Tap(g, KeyCode.R);
+        RunRig.Tap(g, KeyCode.R);
 
         Assert.Same(level, starter.level); // the level was not built again
         Assert.False(EngineObject.IsAlive(oldCar));
@@ -71,12 +54,12 @@ public class InstantRestartTests
     {
         var store = Engine.Store.SavedValueStore.InMemory();
         store.SetInt(SavedKeys.LevelsUnlocked, 1);
-        using var g = Race(1, store);
+        using var g = RunRig.Race(1, store);
         g.RunScript("drive autopilot", "until InGameGUI.level_success_panel = true 120");
         int coins = PlayerPrefs.GetInt(SavedKeys.TotalCoins);
         var gui = g.Find<InGameGUI>();
 
-        Tap(g, KeyCode.R);
+        RunRig.Tap(g, KeyCode.R);
         Assert.False(RaceUiRig.Shown(gui.level_success_panel));
         Assert.False(gui.is_game_ended);
         Assert.False(gui.timer_Stopped);
@@ -90,7 +73,7 @@ public class InstantRestartTests
     [Fact]
     public void The_HUD_button_restarts_from_the_revive_offer_and_the_pause_panel()
     {
-        using var g = Race(2);
+        using var g = RunRig.Race(2);
         var starter = g.Find<game_starter>();
         var gui = g.Find<InGameGUI>();
         RaceSceneScenarioTests.FallAfterFirstCheckpoint(g);
@@ -105,7 +88,7 @@ public class InstantRestartTests
         Assert.False(RaceUiRig.Shown(gui.level_fail_panel));
 
         g.RunScript("press paused_btn_pressed", "expect Time.timeScale = 0.0");
-        Tap(g, KeyCode.R);
+        RunRig.Tap(g, KeyCode.R);
         Assert.False(RaceUiRig.Shown(gui.pause_panel));
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(2, starter.restarts_in_place);
@@ -118,7 +101,7 @@ public class InstantRestartTests
         g.Options.Level = 1;
         g.Start();
         g.Host.RunFor(1f);
-        Tap(g, KeyCode.R);
+        RunRig.Tap(g, KeyCode.R);
         var starter = g.Find<game_starter>();
         Assert.Equal(0, starter.restarts_in_place);
         Assert.False(game_starter.is_Race_Begin);
@@ -127,7 +110,7 @@ public class InstantRestartTests
     [Fact]
     public void Backspace_puts_the_car_back_at_the_last_checkpoint_at_rest_and_does_nothing_while_the_car_is_gone()
     {
-        using var g = Race(2);
+        using var g = RunRig.Race(2);
         var starter = g.Find<game_starter>();
         PastFirstCheckpoint(g, starter);
         var checkpoint = starter.recentCheckPoint!;
@@ -136,7 +119,7 @@ public class InstantRestartTests
         g.Host.RunFor(1.5f);
         Assert.True(Vector3.Distance(car.transform.position, checkpoint.position) > 5f);
 
-        Tap(g, KeyCode.Backspace);
+        RunRig.Tap(g, KeyCode.Backspace);
         Assert.Same(car, starter.Player_Car); // the same car, not a revive
         Assert.True(Vector3.Distance(car.transform.position, checkpoint.position) < 2f, "car at " + car.transform.position + ", checkpoint at " + checkpoint.position);
         Assert.True(body.velocity.Length() < 3f);
@@ -152,18 +135,18 @@ public class InstantRestartTests
         var store = Engine.Store.SavedValueStore.InMemory();
         store.SetString(SavedKeys.KeyRestart, "G");
         store.SetString(SavedKeys.KeyBackToCheckpoint, "not a key");
-        using var g = Race(1, store);
+        using var g = RunRig.Race(1, store);
         var starter = g.Find<game_starter>();
-        Tap(g, KeyCode.R);
+        RunRig.Tap(g, KeyCode.R);
         Assert.Equal(0, starter.restarts_in_place);
-        Tap(g, KeyCode.G);
+        RunRig.Tap(g, KeyCode.G);
         Assert.Equal(1, starter.restarts_in_place);
         Assert.Equal(KeyCode.Backspace, InputBindings.KeyFor(InputAction.BackToCheckpoint));
         Assert.Single(g.World.LogHistory.Lines, l => l.Message.Contains("key binding key_last_checkpoint"));
 
         InputBindings.Rebind(InputAction.Restart, KeyCode.Y);
         Assert.Equal("Y", PlayerPrefs.GetString(SavedKeys.KeyRestart));
-        Tap(g, KeyCode.Y);
+        RunRig.Tap(g, KeyCode.Y);
         Assert.Equal(2, starter.restarts_in_place);
     }
 }

@@ -22,11 +22,8 @@ public class SplitTests
     [Fact]
     public void After_a_won_run_the_first_checkpoint_shows_the_time_against_that_run_and_against_the_AI_car()
     {
-        var store = Engine.Store.SavedValueStore.InMemory();
-        using var g = new GameFixture(store: store);
-        g.Options.Level = 2;
-        g.Start();
-        g.RunScript("press start_the_game", "until game_starter.is_Race_Begin = true 8", "frames 1");
+        using var g = RunRig.Race(2);
+        g.Host.Step();
         var run = g.Find<RaceRun>();
         var board = run.board!;
         Assert.Equal(3, run.checkpoints.Length);
@@ -41,9 +38,7 @@ public class SplitTests
         Assert.All(run.splits, s => Assert.True(s > 0f));
         var first = run.splits.ToArray();
 
-        g.World.Input.HoldKey(KeyCode.R, true);
-        g.Host.Step();
-        g.World.Input.HoldKey(KeyCode.R, false);
+        RunRig.Tap(g, KeyCode.R);
         Assert.False(board.plate.activeSelf);
         Assert.Equal(first, run.best!.Splits);
         g.RunScript("drive autopilot");

@@ -63,20 +63,19 @@ public static class BestRuns
     }
 
     /// <summary>
-    /// Keeps a finished run: it becomes the level's best (and its ghost) when it beats the best time,
-    /// or when the saved recording cannot be driven; the medal only ever rises. Returns whether the
-    /// run is the new best.
+    /// Keeps a won run of <paramref name="seconds"/>: it becomes the level's best when it beats the best
+    /// time, and its recording the ghost then, or whenever the saved recording cannot be driven (a run
+    /// without a recording leaves the saved one as it is); the medal only ever rises. Returns whether
+    /// the run is the new best.
     /// </summary>
-    public static bool Keep(GhostRecording run, MedalTimes targets, bool savedGhostReadable)
+    public static bool Keep(int level, float seconds, GhostRecording? run, MedalTimes targets, bool savedGhostReadable)
     {
-        int level = run.Level;
         float best = BestTime(level);
-        bool faster = best == 0f || run.FinishSeconds < best;
-        int medal = MedalFor(run.FinishSeconds, targets);
+        bool faster = best == 0f || seconds < best;
+        int medal = MedalFor(seconds, targets);
         if (medal > MedalOf(level)) PlayerPrefs.SetInt(SavedKeys.Medal(level), medal);
-        if (faster) PlayerPrefs.SetFloat(SavedKeys.BestTime(level), run.FinishSeconds);
-        if (!faster && savedGhostReadable) return false;
-        PlayerPrefs.SetString(SavedKeys.BestRun(level), GhostCodec.Encode(run));
+        if (faster) PlayerPrefs.SetFloat(SavedKeys.BestTime(level), seconds);
+        if (run is not null && (faster || !savedGhostReadable)) PlayerPrefs.SetString(SavedKeys.BestRun(level), GhostCodec.Encode(run));
         return faster;
     }
 }

@@ -18,6 +18,8 @@ public sealed class RaceRun : Component
     public GhostCar? ghost;
     /// <summary>Shows each checkpoint's time against the best run and the AI car (set by the scene).</summary>
     public SplitBoard? board;
+    /// <summary>The medal card of the win screen (set by the scene).</summary>
+    public RaceMedalCard? medal_card;
 
     public int level;
     public MedalTimes medals;
@@ -218,14 +220,19 @@ public sealed class RaceRun : Component
 
     private void Keep()
     {
-        if (recorder?.recording is not { } run || recorder.overflowed) return;
-        run.Level = level;
-        run.Car = starter?.playerCarNum ?? 1;
-        run.FinishSeconds = finish_seconds;
-        run.Splits = (float[])splits.Clone();
+        // a run too long to record still counts for its time and medal; it only leaves no ghost
+        var run = recorder is { overflowed: false } ? recorder.recording : null;
+        if (run is not null)
+        {
+            run.Level = level;
+            run.Car = starter?.playerCarNum ?? 1;
+            run.FinishSeconds = finish_seconds;
+            run.Splits = (float[])splits.Clone();
+        }
         string saved = PlayerPrefs.GetString(SavedKeys.BestRun(level));
         bool readable = saved.Length > 0 && GhostCodec.TryDecode(saved, out _) is { Level: var l } && l == level;
         last_run_medal = BestRuns.MedalFor(finish_seconds, medals);
-        last_run_best = BestRuns.Keep(run, medals, readable);
+        last_run_best = BestRuns.Keep(level, finish_seconds, run, medals, readable);
+        medal_card?.Show(last_run_medal, finish_seconds, last_run_best, BestRuns.BestTime(level), medals);
     }
 }

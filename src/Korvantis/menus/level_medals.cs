@@ -55,8 +55,14 @@ public sealed class medal_count : Component
                 case BestRuns.Silver: s++; break;
                 case BestRuns.Bronze: b++; break;
             }
-        if (gold is not null) gold.text = g.ToString(CultureInfo.InvariantCulture);
-        if (silver is not null) silver.text = s.ToString(CultureInfo.InvariantCulture);
-        if (bronze is not null) bronze.text = b.ToString(CultureInfo.InvariantCulture);
+        Write(gold, BestRuns.Gold, g);
+        Write(silver, BestRuns.Silver, s);
+        Write(bronze, BestRuns.Bronze, b);
+    }
+
+    // "G 3": the medal's initial, as on the tiles, then how many
+    private static void Write(Text? line, int medal, int count)
+    {
+        if (line is not null) line.text = Language_Changer_Manager.Translate(BestRuns.MedalName(medal)).Substring(0, 1) + " " + count.ToString(CultureInfo.InvariantCulture);
     }
 }

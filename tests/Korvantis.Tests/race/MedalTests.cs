@@ -104,7 +104,7 @@ public class MedalTests
         g.Start();
         g.RunScript("frames 3", "press play_btn_presssed", "frames 1", "press next_pressed", "frames 2");
         var count = g.Find<medal_count>();
-        Assert.Equal(("2", "1", "1"), (count.gold!.text, count.silver!.text, count.bronze!.text));
+        Assert.Equal(("G 2", "S 1", "B 1"), (count.gold!.text, count.silver!.text, count.bronze!.text));
 
         g.RunScript("press mission_selection 1", "frames 2");
         var list = EngineObject.FindObjectsOfType<level_medals>().Single(l => l.mode == 1);

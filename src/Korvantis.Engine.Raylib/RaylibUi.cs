@@ -72,7 +72,9 @@ internal sealed class RaylibUi : IUiVisitor
         _currentClip = clip;
     }
 
-    public void Visit(Component element, UiRect rect, UiRect clip)
+    public void Visit(Component element, UiRect rect, UiRect clip) => Visit(element, rect, clip, Vector2.One);
+
+    public void Visit(Component element, UiRect rect, UiRect clip, Vector2 scale)
     {
         if (clip.width <= 0 || clip.height <= 0) return;
         if (rect.xMax < clip.x || rect.x > clip.xMax || rect.yMax < clip.y || rect.y > clip.yMax) return;
@@ -81,7 +83,7 @@ internal sealed class RaylibUi : IUiVisitor
         {
             case EImage img: DrawImage(img, rect); break;
             case RawImage raw: DrawRaw(raw, rect); break;
-            case Text text: DrawText(text, rect); break;
+            case Text text: DrawText(text, rect, scale); break;
             case Slider slider: DrawSlider(slider, rect); break;
             case Toggle toggle: DrawToggle(toggle, rect); break;
         }
@@ -212,13 +214,13 @@ internal sealed class RaylibUi : IUiVisitor
         }
     }
 
-    private void DrawText(Text t, UiRect rect)
+    private void DrawText(Text t, UiRect rect, Vector2 scale)
     {
         var s = t.text;
         if (string.IsNullOrEmpty(s) || t.color.a <= 0.001f) return;
+        if (!TextLayout.Scaled(rect, scale, out var layoutBox, out var box, out float glyphs)) return;
         var font = t.fontStyle == FontStyle.Bold ? _renderer.Bold : _renderer.Regular;
-        var box = new Vector2(rect.width, rect.height);
-        _layout.Layout(font, s, t.fontSize, box, t.wrap, t.bestFit, t.minFontSize, t.maxFontSize);
+        _layout.Layout(font, s, t.fontSize, layoutBox, t.wrap, t.bestFit, t.minFontSize, t.maxFontSize);
         int a = (int)t.alignment;
         int h = a % 3, v = a / 3;
         var color = ToRl(t.color);
@@ -230,10 +232,10 @@ internal sealed class RaylibUi : IUiVisitor
         {
             var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));
             float o = MathF.Max(1f, 2f * _scale);
-            _layout.Draw(font, s, pos + new Vector2(o, o), box, h, v, shadow, _scale);
-            _layout.Draw(font, s, pos + new Vector2(-o * 0.5f, o), box, h, v, shadow, _scale);
+            _layout.Draw(font, s, pos + new Vector2(o, o), box, h, v, shadow, _scale * glyphs);
+            _layout.Draw(font, s, pos + new Vector2(-o * 0.5f, o), box, h, v, shadow, _scale * glyphs);
         }
-        _layout.Draw(font, s, pos, box, h, v, color, _scale);
+        _layout.Draw(font, s, pos, box, h, v, color, _scale * glyphs);
     }
 
     private void DrawSlider(Slider slider, UiRect rect)

@@ -115,6 +115,26 @@ internal sealed class TextLayout
         }
     }
 
+    /// <summary>
+    /// How a label drawn at <paramref name="scale"/> (a popup growing in) is laid out and drawn: laid
+    /// out in its own unscaled box, so its lines and best-fit size are those of the settled label, then
+    /// drawn with every glyph and line scaled by <paramref name="glyphScale"/> (the smaller axis) in
+    /// <paramref name="drawBox"/>, the shown rectangle in those scaled units. False when it is too small to see.
+    /// </summary>
+    public static bool Scaled(Korvantis.Engine.UI.UiRect shown, Vector2 scale, out Vector2 layoutBox, out Vector2 drawBox, out float glyphScale)
+    {
+        float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
+        glyphScale = MathF.Min(sx, sy);
+        if (glyphScale < 0.01f)
+        {
+            layoutBox = drawBox = Vector2.Zero;
+            return false;
+        }
+        layoutBox = new Vector2(shown.width / sx, shown.height / sy);
+        drawBox = new Vector2(shown.width / glyphScale, shown.height / glyphScale);
+        return true;
+    }
+
     public int LineStart(int line) => lineStart[line];
     public int LineEnd(int line) => lineEnd[line];
     public float LineWidth(int line) => lineWidth[line];

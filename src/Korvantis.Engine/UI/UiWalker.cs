@@ -10,6 +10,12 @@ public interface IUiVisitor
     /// rectangle of the scroll areas around it (the whole canvas when there is none).
     /// </summary>
     void Visit(Component element, UiRect rect, UiRect clip);
+
+    /// <summary>
+    /// The same, with the scale the element is drawn at (its own and its parents' scales together, 1
+    /// when nothing is scaled): a label of a popup growing in draws its text at that scale.
+    /// </summary>
+    void Visit(Component element, UiRect rect, UiRect clip, Vector2 scale) => Visit(element, rect, clip);
 }
 
 /// <summary>
@@ -81,7 +87,7 @@ public static class UiWalker
             var c = comps[i];
             if (!c.enabled) continue;
             if (c is ScrollRect sr) scroll = sr;
-            if (c is Graphic or Selectable) visitor.Visit(c, shown, clip);
+            if (c is Graphic or Selectable) visitor.Visit(c, shown, clip, scale);
         }
         var innerClip = clip;
         var contentShift = shift;

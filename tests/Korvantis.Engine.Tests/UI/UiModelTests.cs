@@ -108,7 +108,13 @@ public class UiModelTests
     private sealed class Rects : IUiVisitor
     {
         public readonly Dictionary<string, UiRect> Shown = new();
+        public readonly Dictionary<string, Vector2> Scale = new();
         public void Visit(Component c, UiRect rect, UiRect clip) => Shown[c.gameObject.name] = rect;
+        public void Visit(Component c, UiRect rect, UiRect clip, Vector2 scale)
+        {
+            Visit(c, rect, clip);
+            Scale[c.gameObject.name] = scale;
+        }
     }
 
     [Fact]
@@ -139,6 +145,10 @@ public class UiModelTests
         Assert.Equal(new UiRect(540, 310, 200, 100), half.Shown["card"]);
         Assert.Equal(new UiRect(550, 320, 50, 20), half.Shown["button"]);   // sized and placed within the card
         Assert.Equal(new UiRect(565, 320, 20, 20), half.Shown["icon"]);     // its own scale on top
+        // what it is drawn at, for the text inside: the card's scale, times the icon's own
+        Assert.Equal(new Vector2(0.5f, 0.5f), half.Scale["button"]);
+        Assert.Equal(new Vector2(1f, 1f), half.Scale["icon"]);
+        Assert.Equal(Vector2.One, full.Scale["button"]);
     }
 
     private sealed class Sink : Component

@@ -70,4 +70,36 @@ public class TextLayoutTests
         l.Break(new Mono(), s, 10f, 15f, true);
         Assert.Equal(new[] { "ab\U0001F600", "cd" }, Lines(l, s));
     }
+
+    [Theory]
+    // shown rectangle (a 300 x 80 label at the scale), scale, glyph scale, layout box, drawn box
+    [InlineData(300f, 80f, 1f, 1f, 1f, 300f, 80f, 300f, 80f)]
+    [InlineData(120f, 32f, 0.4f, 0.4f, 0.4f, 300f, 80f, 300f, 80f)]
+    [InlineData(150f, 48f, 0.5f, 0.6f, 0.5f, 300f, 80f, 300f, 96f)]
+    public void A_scaled_label_is_laid_out_at_its_own_size_and_drawn_at_the_scale(float w, float h, float sx, float sy,
+        float glyphs, float layoutW, float layoutH, float drawW, float drawH)
+    {
+        Assert.True(TextLayout.Scaled(new Korvantis.Engine.UI.UiRect(10, 10, w, h), new Vector2(sx, sy), out var layoutBox, out var drawBox, out float g));
+        Assert.Equal(glyphs, g, 4);
+        Assert.Equal(layoutW, layoutBox.X, 3);
+        Assert.Equal(layoutH, layoutBox.Y, 3);
+        Assert.Equal(drawW, drawBox.X, 3);
+        Assert.Equal(drawH, drawBox.Y, 3);
+    }
+
+    [Fact]
+    public void A_growing_label_keeps_the_lines_and_size_of_the_settled_one_and_a_vanishing_one_is_not_drawn()
+    {
+        var m = new Mono();
+        const string text = "Do you enjoy the game? Rate it";
+        var settled = new TextLayout();
+        settled.Layout(m, text, 26f, new Vector2(300, 80), wrap: true, bestFit: true, minSize: 14, maxSize: 26);
+        var growing = new TextLayout();
+        TextLayout.Scaled(new Korvantis.Engine.UI.UiRect(0, 0, 90, 24), new Vector2(0.3f, 0.3f), out var box, out _, out _);
+        growing.Layout(m, text, 26f, box, wrap: true, bestFit: true, minSize: 14, maxSize: 26);
+        Assert.Equal(Lines(settled, text), Lines(growing, text));
+        Assert.Equal(settled.Size, growing.Size);
+
+        Assert.False(TextLayout.Scaled(new Korvantis.Engine.UI.UiRect(0, 0, 1, 0.2f), new Vector2(0.003f, 0.003f), out _, out _, out _));
+    }
 }

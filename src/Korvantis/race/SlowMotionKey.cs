@@ -17,9 +17,13 @@ public sealed class SlowMotionKey : Component
         if (KeyBindings.Pressed(world.Input, DrivingAction.SlowMotion)) toggle_slow_motion();
     }
 
-    /// <summary>Slow motion on, or off again; only while the race runs.</summary>
+    /// <summary>
+    /// Slow motion on, or off again; only while the race runs at its normal pace. The switch sets any
+    /// other time scale back to 1, which would end a pause, the slowed finish or a speed-up zone.
+    /// </summary>
     public void toggle_slow_motion()
     {
-        if (_slow is not null && game_starter.is_Race_Begin) _slow.StartSlowMo(slowMoSpeed);
+        if (_slow is null || !game_starter.is_Race_Begin) return;
+        if (Time.timeScale == 1f || SlowMotion.is_slowmo_in_process) _slow.StartSlowMo(slowMoSpeed);
     }
 }

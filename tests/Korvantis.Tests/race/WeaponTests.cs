@@ -259,6 +259,24 @@ public class WeaponTests
         _ = rig;
     }
 
+    [Theory]
+    [InlineData(1f, 0.3f)]   // racing: slowed
+    [InlineData(0f, 0f)]     // paused: stays paused
+    [InlineData(0.4f, 0.4f)] // the slowed finish stays slowed
+    [InlineData(1.6f, 1.6f)] // a speed-up zone keeps its pace
+    public void The_slow_motion_key_and_button_slow_only_a_race_at_its_normal_pace(float scale, float after)
+    {
+        using var g = new GameFixture();
+        var rig = new RaceRig(g, 1);
+        rig.HoldFire();
+        rig.Release();
+        var key = g.Find<SlowMotionKey>();
+        Time.timeScale = scale;
+        key.toggle_slow_motion();
+        g.Host.RunFrames(1);
+        Assert.Equal(after, Time.timeScale);
+    }
+
     [Fact]
     public void A_crash_hands_the_view_to_the_shaking_camera_for_0_8_s()
     {

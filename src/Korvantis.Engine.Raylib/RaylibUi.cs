@@ -81,7 +81,7 @@ internal sealed class RaylibUi : IUiVisitor
         Clip(clip);
         switch (element)
         {
-            case EImage img: DrawImage(img, rect); break;
+            case EImage img: DrawImage(img, rect, _scale * MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y))); break;
             case RawImage raw: DrawRaw(raw, rect); break;
             case Text text: DrawText(text, rect, scale); break;
             case Slider slider: DrawSlider(slider, rect); break;
@@ -107,18 +107,20 @@ internal sealed class RaylibUi : IUiVisitor
     private static ButtonLook LookOf(Selectable s)
         => !s.IsInteractable() ? ButtonLook.Disabled : s.isPressed ? ButtonLook.Pressed : s.isHovered || s.isFocused ? ButtonLook.Hover : ButtonLook.Normal;
 
-    private void DrawImage(EImage img, UiRect rect)
+    // s: screen pixels per reference pixel at the element's own scale, so a growing card's corners,
+    // shadow and rim grow with it
+    private void DrawImage(EImage img, UiRect rect, float s)
     {
         var px = Px(rect);
         var color = img.color;
         if (color.a <= 0.001f) return;
         var sel = OwningSelectable(img);
-        RlTexture? tex = img.texture is not null ? _textures.Get(img.texture) : img.sprite is { Length: > 0 } s ? _textures.Sprite(s) : null;
+        RlTexture? tex = img.texture is not null ? _textures.Get(img.texture) : img.sprite is { Length: > 0 } sprite ? _textures.Sprite(sprite) : null;
 
         if (sel is Button && tex is null && img.type != ImageType.Filled)
         {
             var face = IsWhite(color) ? Paint.Accent : ToRl(color);
-            UiPainter.Button(px, face, LookOf(sel), _scale, img.type == ImageType.Sliced ? img.cornerRadius : Paint.Radius);
+            UiPainter.Button(px, face, LookOf(sel), s, img.type == ImageType.Sliced ? img.cornerRadius : Paint.Radius);
             return;
         }
 
@@ -127,7 +129,7 @@ internal sealed class RaylibUi : IUiVisitor
         {
             var look = LookOf(sel);
             if (look == ButtonLook.Hover) tint = Paint.Lighten(tint, 0.12f);
-            else if (look == ButtonLook.Pressed) { tint = Paint.Darken(tint, 0.15f); px = UiPainter.Offset(px, 0, 2 * _scale); }
+            else if (look == ButtonLook.Pressed) { tint = Paint.Darken(tint, 0.15f); px = UiPainter.Offset(px, 0, 2 * s); }
             else if (look == ButtonLook.Disabled) tint = Paint.WithAlpha(Paint.Darken(tint, 0.45f), 0.8f);
         }
 
@@ -145,7 +147,7 @@ internal sealed class RaylibUi : IUiVisitor
                 }
                 else
                 {
-                    UiPainter.Panel(px, tint, _scale, img.cornerRadius);
+                    UiPainter.Panel(px, tint, s, img.cornerRadius);
                 }
                 break;
             default:

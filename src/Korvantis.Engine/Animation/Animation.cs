@@ -14,6 +14,9 @@ public sealed class Animation : Component
     private float _fadeLeft, _fadeLength;
     private bool _fresh; // the clip has not had its first update: its events at time 0 are still due
 
+    /// <summary>Every clip added, by name.</summary>
+    public IReadOnlyCollection<AnimationClip> clips => _clips.Values;
+
     /// <summary>The clip played when the object is shown, if <see cref="playAutomatically"/>.</summary>
     public AnimationClip? clip { get; set; }
     /// <summary>Plays <see cref="clip"/> when the component is enabled.</summary>

@@ -28,6 +28,10 @@ public enum AnimatedProperty
     Alpha,
     /// <summary>The target is active while the curve is at 0.5 or above.</summary>
     Active,
+    /// <summary>The x of an interface element's anchored position (reference pixels).</summary>
+    AnchoredX,
+    /// <summary>The y of an interface element's anchored position (reference pixels, y down).</summary>
+    AnchoredY,
 }
 
 /// <summary>One curve of a clip, applied to the object at <see cref="path"/> below the animated object ("" = itself).</summary>
@@ -120,6 +124,12 @@ public sealed class AnimationClip
                 break;
             case AnimatedProperty.Active:
                 t.gameObject.SetActive(v >= 0.5f);
+                break;
+            case AnimatedProperty.AnchoredX:
+            case AnimatedProperty.AnchoredY:
+                if (t.gameObject.GetComponent<RectTransform>() is not { } rt) break;
+                var a = rt.anchoredPosition;
+                rt.anchoredPosition = p == AnimatedProperty.AnchoredX ? a with { X = Blend(a.X, v, w) } : a with { Y = Blend(a.Y, v, w) };
                 break;
         }
     }

@@ -181,16 +181,21 @@ public sealed class Transform
     /// <summary>Finds a direct or nested child by name, or by a "a/b/c" path.</summary>
     public Transform? Find(string path)
     {
+        // segment by segment over the text itself: animation tracks look their targets up every frame
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in t._children)
-                if (c.gameObject.name == part) { next = c; break; }
+                if (part.SequenceEqual(c.gameObject.name)) { next = c; break; }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>Place among its siblings (or among the root objects).</summary>

@@ -187,6 +187,8 @@ public static class PanelBuilder
             go.AddComponent(c);
         }
         foreach (var child in n.Children) Node(child, go, byPath);
+        // after the children, so a clip's first pose reaches the nodes it moves
+        n.Clips?.AddTo(go);
         if (n.Kind == PanelKind.Scroll && n.Content is not null)
             go.GetComponent<ScrollRect>()!.content = byPath[n.Path + "/" + n.Content].GetComponent<RectTransform>();
         return go;

@@ -30,7 +30,8 @@ public static class PanelComponents
 
     /// <summary>
     /// A value a file sets on a public field of a component: a number, true/false, text, a curve by name,
-    /// or [x, y] / [x, y, z] for a vector. Any other field, or a value that does not fit, is a fault.
+    /// [x, y] / [x, y, z] for a vector, a sound of assets/sounds by name, or an effect of effects.json by
+    /// name. Any other field, or a value that does not fit, is a fault.
     /// </summary>
     public static PanelField Setting(Type type, string name, JsonNode? value, string file, string node, string field)
     {
@@ -44,6 +45,19 @@ public static class PanelComponents
         else if (t == typeof(string)) v = PanelJson.String(value, file, node, field);
         else if (t == typeof(AnimationCurve))
             v = PanelJson.OneOf(value, file, node, field, Curves)();
+        else if (t == typeof(Engine.Audio.AudioClip))
+        {
+            string sound = PanelJson.String(value, file, node, field);
+            // only the names the sound folder lists: a file never reaches a path of its own making
+            var clip = Array.IndexOf(Engine.Audio.AudioLibrary.Names(), sound) >= 0 ? Engine.Audio.AudioLibrary.Get(sound) : null;
+            v = clip ?? throw new PanelFileException(file, node, field + ": no sound \"" + sound + "\" in assets/sounds");
+        }
+        else if (t == typeof(Template))
+        {
+            string effect = PanelJson.String(value, file, node, field);
+            v = PanelEffects.Find(effect)
+                ?? throw new PanelFileException(file, node, field + ": no effect \"" + effect + "\" in " + PanelEffects.File + " (there are: " + string.Join(", ", PanelEffects.Names) + ")");
+        }
         else if (t == typeof(Vector3) && value is JsonArray { Count: 3 } a)
             v = new Vector3(PanelJson.Float(a[0], file, node, field + "[0]", -1e6f, 1e6f), PanelJson.Float(a[1], file, node, field + "[1]", -1e6f, 1e6f),
                             PanelJson.Float(a[2], file, node, field + "[2]", -1e6f, 1e6f));

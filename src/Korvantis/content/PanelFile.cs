@@ -44,7 +44,7 @@ public static class PanelFile
     [
         "name", "kind", "anchor", "position", "size", "inset", "active", "style", "text", "key", "sprite", "texture",
         "cancel", "interactable", "min", "max", "value", "on", "horizontal", "vertical", "content", "components",
-        "bindings", "children", "template", "params",
+        "bindings", "children", "template", "params", "clips",
     ];
 
     private static readonly string[] BindingFields = ["event", "target", "operation", "argument"];
@@ -175,6 +175,7 @@ public static class PanelFile
 
             var children = o["children"] is { } ch ? Nodes(PanelJson.Array(ch, _file, path, "children"), path, depth + 1) : [];
             var components = o["components"] is { } cs ? Components(PanelJson.Array(cs, _file, path, "components"), path) : (Types: new List<Type>(), Fields: new List<IReadOnlyList<PanelField>>());
+            var clips = o["clips"] is { } cl ? PanelClips.Read(PanelJson.Array(cl, _file, path, "clips"), children, _file, path) : null;
             string? content = o["content"] is { } cn ? PanelJson.String(cn, _file, path, "content") : null;
             if (content is not null && !children.Exists(c => c.Name == content))
                 throw Fail(path, "content: \"" + content + "\" is not a child of this scroll area");
@@ -205,6 +206,7 @@ public static class PanelFile
                 Content = content,
                 Components = components.Types,
                 ComponentFields = components.Fields,
+                Clips = clips,
                 Bindings = o["bindings"] is { } bs ? Bindings(PanelJson.Array(bs, _file, path, "bindings"), path, kind) : [],
                 Children = children,
             };

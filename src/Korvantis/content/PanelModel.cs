@@ -88,6 +88,8 @@ public sealed class PanelNode
     public IReadOnlyList<IReadOnlyList<PanelField>> ComponentFields { get; init; } = [];
     public IReadOnlyList<PanelBinding> Bindings { get; init; } = [];
     public IReadOnlyList<PanelNode> Children { get; init; } = [];
+    /// <summary>The node's animation clips (an animation is built when there are any).</summary>
+    public PanelClips? Clips { get; init; }
 }
 
 /// <summary>A panel file that passed every check: its top-level nodes.</summary>

@@ -37,7 +37,8 @@ public abstract class popup_scaler : curve_animator
             incrementStep = 0f;
             if (is_sound_depended && GameManager1.sound_volume > 0f)
             {
-                sound_player = GetComponent<AudioSource>();
+                // a popup named sound-paced in a panel file has no source of its own yet: it gets one
+                sound_player = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
                 sound_player?.PlayOneShot(hit_sound, 1f);
                 sound_time = hit_sound?.length ?? 0f;
             }

@@ -70,6 +70,9 @@ public sealed class PanelFileTests : IDisposable
     }
 
     private static JsonObject Dialog(JsonObject root) => root["nodes"]![0]!.AsObject();
+
+    // one clip of half a second with the one track given
+    private static JsonNode Clips(string track) => JsonNode.Parse("[ { \"name\": \"pulse\", \"length\": 0.5, \"tracks\": [ { " + track + " } ] } ]")!;
     private static JsonObject CardChild(JsonObject root, int i) => root["nodes"]![0]!["children"]![0]!["children"]![i]!.AsObject();
 
     private (GameObject scene, PanelProbe probe, PanelTargets targets) Scene()
@@ -135,6 +138,12 @@ public sealed class PanelFileTests : IDisposable
         { Edit(o => Dialog(o)["components"] = new JsonArray(new JsonObject { ["type"] = "popup_scaling", ["curve"] = "bouncy" })), "dialog", "unknown components[0].curve \"bouncy\"" },
         { Edit(o => Dialog(o)["components"] = new JsonArray(new JsonObject { ["type"] = "curveMove", ["next_obj"] = new JsonArray() })), "dialog", "curveMove.next_obj is set by the scene" },
         { Edit(o => Dialog(o)["components"] = new JsonArray(new JsonObject { ["speed"] = 2 })), "dialog", "components[0].type: must be text" },
+        { Edit(o => Dialog(o)["components"] = new JsonArray(new JsonObject { ["type"] = "popup_scaling", ["hit_sound"] = "../../prefs" })), "dialog", "components[0].hit_sound: no sound \"../../prefs\" in assets/sounds" },
+        { Edit(o => Dialog(o)["components"] = new JsonArray(new JsonObject { ["type"] = "popup_scaling", ["sound_end_effect"] = "confetti" })), "dialog", "components[0].sound_end_effect: no effect \"confetti\" in effects.json (there are: reward_burst)" },
+        { Edit(o => Dialog(o)["clips"] = Clips("\"property\": \"scale\", \"path\": \"Card/Bdy\", \"keys\": [[0, 1]]")), "dialog", "clips[0].tracks[0].path: \"Card/Bdy\" is not a node below this one" },
+        { Edit(o => Dialog(o)["clips"] = Clips("\"property\": \"colour\", \"keys\": [[0, 1]]")), "dialog", "unknown clips[0].tracks[0].property \"colour\"" },
+        { Edit(o => Dialog(o)["clips"] = Clips("\"property\": \"scale\", \"keys\": [[0.2, 1], [0.1, 2]]")), "dialog", "clips[0].tracks[0].keys[1]: times must rise" },
+        { Edit(o => Dialog(o)["clips"] = Clips("\"property\": \"scale\", \"keys\": [[0, 1], [0.9, 2]]")), "dialog", "clips[0].tracks[0].keys[1]: time 0.9 is outside the clip's 0 to 0.5" },
         { new string(' ', PanelJson.MaxFileChars + 1), "(file)", "the limit is" },
         { Edit(o => CardChild(o, 2)["bindings"]![0]!["argument"] = "node:dialog/Crad"), "dialog/Card/ok_btn", "bindings[1].argument: no node \"dialog/Crad\" in this file" },
         { Edit(o => CardChild(o, 2)["bindings"]![0]!["argument"] = "node:dialog"), "dialog/Card/ok_btn", "bindings[1].argument: a node does not fit its Int32 parameter" },
@@ -171,6 +180,42 @@ public sealed class PanelFileTests : IDisposable
         var move = panel.Get<curveMove>("dialog")!;
         Assert.Equal((new System.Numerics.Vector3(0, 300, 0), 2.5f, true, 0.25f), (move.quickSlideDistance, move.speed, move.effect_completed_msg, move.curve!.Evaluate(0.25f)));
         Assert.NotNull(panel.Get<call_on_show>("dialog"));
+    }
+
+    [Fact]
+    public void A_node_may_carry_clips_which_fade_plays_on_a_binding_and_a_shown_clip_plays_each_showing()
+    {
+        var (_, _, targets) = Scene();
+        var json = Edit(o =>
+        {
+            var dialog = Dialog(o);
+            dialog["clips"] = JsonNode.Parse("""
+                [ { "name": "in", "length": 0.5, "play": true, "tracks": [ { "path": "Card/Body", "property": "alpha", "keys": [[0, 0], [0.5, 1]] } ] },
+                  { "name": "pulse", "length": 0.4, "tracks": [ { "path": "Card", "property": "scale", "keys": [[0, 1], [0.2, 1.2], [0.4, 1]] } ] } ]
+                """);
+            dialog["components"] = new JsonArray(new JsonObject { ["type"] = "fade", ["anim_name"] = "pulse" });
+            CardChild(o, 2)["bindings"]!.AsArray().Add(new JsonObject { ["target"] = "node:dialog", ["operation"] = "fade_in" });
+        });
+        var panel = PanelBuilder.Load(json, "clips.json", Ui.Canvas("Canvas"), targets, Library);
+        Assert.True(panel.Loaded);
+        var dialog = panel.Find("dialog")!;
+        var card = panel.Find("dialog/Card")!;
+        var body = panel.Get<Text>("dialog/Card/Body")!;
+        Assert.Equal(["in", "pulse"], dialog.GetComponent<Animation>()!.clips.Select(c => c.name).Order());
+
+        dialog.SetActive(true);
+        _g.Host.RunFrames(1);
+        Assert.InRange(body.color.a, 0f, 0.2f); // fading in as it shows
+        _g.Host.RunFor(0.6f);
+        Assert.Equal(1f, body.color.a, 3);
+
+        // the OK button's second binding asks fade for the pulse: the card swells and settles (on real time, paused or not)
+        Time.timeScale = 0f;
+        Assert.True(panel.Get<Button>("dialog/Card/ok_btn")!.Click());
+        _g.Host.RunFor(0.18f);
+        Assert.InRange(card.transform.localScale.X, 1.04f, 1.2f);
+        _g.Host.RunFor(0.6f);
+        Assert.Equal(1f, card.transform.localScale.X, 3);
     }
 
     // A price button that names its price label and the popup it closes; copies of it are made from data.

@@ -223,4 +223,30 @@ public class CurveAnimatorTests
         g.Host.RunFor(1.1f);
         Assert.Equal(1, spawned); // later showings run at the normal pace without the effect
     }
+
+    [Fact]
+    public void The_doubled_coins_popup_grows_over_its_chime_and_bursts_on_a_canvas_above_which_clears_itself()
+    {
+        using var g = new GameFixture();
+        var rig = new Race.RaceRig(g, 1);
+        GameManager1.sound_volume = 1f;
+        var popup = EngineObject.FindObjectsOfType<popup_scaling>(includeInactive: true).Single(p => p.transform.parent?.gameObject.name == "doubled_panel");
+        Assert.True(popup.is_sound_depended);
+        Assert.Equal("airtime_bonus", popup.hit_sound!.name);
+        Assert.Equal("reward_burst", popup.sound_end_effect!.Name);
+
+        // a sound-paced showing takes the popup's own source (it has none in the file) and spawns the burst at 30 %
+        rig.Gui.reward_video_add_coins();
+        g.Host.RunFor(popup.hit_sound.length * 0.5f);
+        Assert.NotNull(popup.GetComponent<Engine.Audio.AudioSource>());
+        Assert.False(popup.is_sound_depended);
+        var burst = GameObject.Find("reward_burst")!;
+        Assert.True(burst.GetComponent<Canvas>()!.sortingOrder > rig.Gui.GetComponent<Canvas>()!.sortingOrder);
+        var flash = burst.transform.Find("reward_burst/flash")!.gameObject.GetComponent<Image>()!;
+        float early = flash.color.a;
+        g.Host.RunFor(0.3f);
+        Assert.True(flash.color.a < early, "the flash does not fade");
+        g.Host.RunFor(3f);
+        Assert.False(EngineObject.IsAlive(burst));
+    }
 }

@@ -151,6 +151,13 @@ public sealed class Rigidbody : Component
         {
             if (B is not { } b) return;
             if (!Finite(value)) { Refuse("angular velocity"); return; }
+            if (!sleepEnabled && SpinsFreely(b))
+            {
+                // what the body's own setter does for an awake body that never sleeps and may turn
+                // every way, without its broad-phase refresh (the car's yaw settling sets it each sub-step)
+                b.Data.AngularVelocity = PhysicsWorld.J(value);
+                return;
+            }
             b.AngularVelocity = PhysicsWorld.J(value);
             b.SetActivationState(true);
         }
@@ -246,6 +253,9 @@ public sealed class Rigidbody : Component
         d.Velocity += JVector.Multiply(j, d.InverseMassVector);
         d.AngularVelocity += JVector.Transform(JVector.Cross(r, j), d.InverseInertiaWorld);
     }
+
+    private static bool SpinsFreely(RigidBody b)
+        => b.IsActive && b.MotionType == MotionType.Dynamic && (b.AllowedMotion & MotionAxes.Angular) == MotionAxes.Angular;
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -110,10 +110,11 @@ internal static class GlslSources
         uniform vec3 fogParams;
         uniform float glossiness;
         uniform int textured;
-        uniform sampler2D texture1; // the sun's shadow map (depth), bound when shadowOn is 1
+        #ifdef SUN_SHADOWS
+        uniform sampler2D texture1; // the sun's shadow map (depth)
         uniform mat4 lightVP;
-        uniform int shadowOn;
         uniform vec2 shadowParams; // one texel of the map, depth bias
+        #endif
         out vec4 finalColor;
 
         // 1 in sunlight, 0 in the shadow of something between the surface and the sun. The four
@@ -121,7 +122,9 @@ internal static class GlslSources
         // so shadow edges are smooth rather than stepped; the shadow fades out towards the rim of
         // the mapped area.
         float sunLight(vec3 n) {
-            if (shadowOn == 0) return 1.0;
+        #ifndef SUN_SHADOWS
+            return 1.0;
+        #else
             vec4 lp = lightVP * vec4(fragPos + n * 0.06, 1.0);
             vec3 c = lp.xyz / lp.w;
             vec2 edge = abs(c.xy);
@@ -138,6 +141,7 @@ internal static class GlslSources
             float e = step(z, texture(texture1, base + vec2(t, t)).r);
             float lit = mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
             return mix(lit, 1.0, smoothstep(0.85, 1.0, rim));
+        #endif
         }
 
         vec3 facingNormal() {
@@ -304,6 +308,14 @@ internal static class GlslSources
             finalColor = vec4(c * colDiffuse.rgb, 1.0);
         }
         """;
+
+    /// <summary>A surface program's fragment source built to read the sun's shadow map.</summary>
+    public static string WithSunShadows(string fragment)
+    {
+        const string version = "#version 330";
+        if (!fragment.StartsWith(version, StringComparison.Ordinal)) throw new ArgumentException("not a GLSL 3.30 source", nameof(fragment));
+        return version + "\n#define SUN_SHADOWS" + fragment[version.Length..];
+    }
 
     // The sun's shadow map: only depth is written.
     public const string DepthFragment = """

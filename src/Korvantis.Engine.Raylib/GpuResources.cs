@@ -24,12 +24,15 @@ internal sealed class GlslProgram
     public readonly int Textured, TexST, ViewPos, Ambient, LightDir, LightColor, FogMode, FogColor, FogParams, Glossiness;
     public readonly int Amount, EdgeWidth, EdgeColor, NoiseScale, Brightness, RimColor;
     public readonly int Rotation, TopColor, HorizonColor, GroundColor, HasTexture, SunDir, Cloudiness;
-    public readonly int LightVP, ShadowOn, ShadowParams;
+    public readonly int LightVP, ShadowParams;
 
     public readonly ProgramKind Kind;
 
     /// <summary>The same surface drawn many times in one call (per-instance model matrices).</summary>
     public GlslProgram? InstancedVariant;
+
+    /// <summary>The same surface in the sun's shadows (built with them), for cameras that draw them.</summary>
+    public GlslProgram? SunShadowed;
 
     public unsafe GlslProgram(string name, string vs, string fs, ProgramKind kind, bool instanced = false)
     {
@@ -48,7 +51,7 @@ internal sealed class GlslProgram
         NoiseScale = L("noiseScale"); Brightness = L("brightness"); RimColor = L("rimColor"); Rotation = L("rotationCosSin");
         TopColor = L("topColor"); HorizonColor = L("horizonColor"); GroundColor = L("groundColor");
         HasTexture = L("hasTexture"); SunDir = L("sunDir"); Cloudiness = L("cloudiness");
-        LightVP = L("lightVP"); ShadowOn = L("shadowOn"); ShadowParams = L("shadowParams");
+        LightVP = L("lightVP"); ShadowParams = L("shadowParams");
     }
 
     public void Set(int loc, float v) { if (loc >= 0) Rl.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }

@@ -58,10 +58,10 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     /// <summary>Loads the shaders and fonts from <paramref name="assetsFolder"/>; needs the window to be open.</summary>
     public RaylibRenderer(string assetsFolder)
     {
-        _lit = Surface(Shaders.Standard, GlslSources.LitFragment, ProgramKind.Lit);
+        _lit = Surface(Shaders.Standard, GlslSources.LitFragment, ProgramKind.Lit, sunShadows: true);
         _unlit = Surface(Shaders.Unlit, GlslSources.UnlitFragment, ProgramKind.Unlit);
-        _dissolve = Surface(Shaders.Dissolve, GlslSources.DissolveFragment, ProgramKind.Dissolve);
-        _ghost = Surface(Shaders.Ghost, GlslSources.GhostFragment, ProgramKind.Ghost);
+        _dissolve = Surface(Shaders.Dissolve, GlslSources.DissolveFragment, ProgramKind.Dissolve, sunShadows: true);
+        _ghost = Surface(Shaders.Ghost, GlslSources.GhostFragment, ProgramKind.Ghost, sunShadows: true);
         _sky = new GlslProgram(Shaders.Sky, GlslSources.SkyVertex, GlslSources.SkyFragment, ProgramKind.Sky);
         _blob = new GlslProgram("shadow", GlslSources.SurfaceVertex, GlslSources.BlobShadowFragment, ProgramKind.Shadow);
         _depth = Surface("sun depth", GlslSources.DepthFragment, ProgramKind.Depth);
@@ -74,10 +74,12 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         _particles = new ParticlePainter();
     }
 
-    private static GlslProgram Surface(string name, string fragment, ProgramKind kind)
+    private static GlslProgram Surface(string name, string fragment, ProgramKind kind, bool sunShadows = false)
     {
         var p = new GlslProgram(name, GlslSources.SurfaceVertex, fragment, kind);
         p.InstancedVariant = new GlslProgram(name + " (instanced)", GlslSources.InstancedSurfaceVertex, fragment, kind, instanced: true);
+        // a second build that reads the sun's shadow map: without shadows a surface pays nothing for them
+        if (sunShadows) p.SunShadowed = Surface(name + " (sun shadows)", GlslSources.WithSunShadows(fragment), kind);
         return p;
     }
 
@@ -383,8 +385,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         p.Set(p.FogParams, _fogParams);
         p.Set(p.SunDir, _lightDir);
         var map = _sceneShadows;
-        p.Set(p.ShadowOn, map is null ? 0 : 1);
-        if (map is null) return p;
+        if (map is null || p.LightVP < 0) return p;
         p.SetShadowMap(map.Texture);
         p.Set(p.LightVP, map.ViewProjection);
         p.Set(p.ShadowParams, map.Params);
@@ -578,6 +579,8 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             var p = ProgramFor(m);
             // a material carrying the dissolve amount dissolves whatever its shader is called
             if (p == _lit && m.HasProperty("_DisintegrateAmount")) p = _dissolve;
+            // the shadow-reading build of the program only while this camera has the sun's map
+            if (_sceneShadows is not null && p.SunShadowed is { } shadowed) p = shadowed;
             AddToBatch(mr.mesh!, gpu, m, p, mirrored, d, world);
         }
     }

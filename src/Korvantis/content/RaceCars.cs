@@ -38,13 +38,6 @@ public static class RaceCars
 
     public static List<Template?> AiCars() => new() { new Template("AI car", AiCar) };
 
-    private static Material Lit(string name, Color c, float gloss = 0.3f)
-    {
-        var m = new Material(Shaders.Standard, name) { color = c };
-        m.SetFloat("_Glossiness", gloss);
-        return m;
-    }
-
     public static GameObject PlayerCar(CarDesign design, int number = 1)
     {
         var vc = CarBuilder.Create(design.Name, Vector3.Zero, Quaternion.Identity, design.Paint);
@@ -75,8 +68,9 @@ public static class RaceCars
         var lights = new GameObject("lights");
         lights.transform.SetParent(go.transform, false);
         var glow = new Material(Shaders.Unlit, "headlight glow") { color = Color.FromHex("#FFF6C8") };
+        var lamp = Mesh.CreateBox(new Vector3(0.44f, 0.16f, 0.04f));
         foreach (float x in new[] { -0.62f, 0.62f })
-            Block(lights, "headlight", new Vector3(x, 0.02f, 2.2f), new Vector3(0.44f, 0.16f, 0.04f), glow);
+            MeshParts.Part(lights.transform, "headlight", lamp, glow, new Vector3(x, 0.02f, 2.2f));
         status.lights = lights;
 
         var colliders = new GameObject("colliders") { layer = LayerMask.Car };
@@ -171,17 +165,5 @@ public static class RaceCars
         c.fieldOfView = 50f;
         cam.SetActive(false);
         return cam;
-    }
-
-    private static GameObject Block(GameObject parent, string name, Vector3 pos, Vector3 size, Material mat, bool skinned = false)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = pos;
-        // the AI car's cabin is the part that flashes when a bullet hits
-        MeshRenderer r = skinned ? go.AddComponent<SkinnedMeshRenderer>() : go.AddComponent<MeshRenderer>();
-        r.mesh = Mesh.CreateBox(size);
-        r.sharedMaterial = mat;
-        return go;
     }
 }

@@ -12,6 +12,9 @@ public sealed class RaceRestart : Component
 {
     private game_starter? _starter;
     private InGameGUI? _gui;
+    // development builds time each restart until the new car answers the throttle (wall clock)
+    private float _restartedAt = -1f;
+    private Platform.Vehicles.VehicleController? _timed;
 
     /// <summary>Told when the race has been put back to its start in place.</summary>
     public event Action? Restarted;
@@ -27,6 +30,11 @@ public sealed class RaceRestart : Component
         // an ad on the screen takes the keys until it is closed
         if (Platform.PlatformServices.AdMediation is Platform.Ads.DesktopAdMediation { Showing: not null }) return;
         var input = world.Input;
+        if (_restartedAt >= 0f && _timed is { gasInput: > 0f, forwardSpeed: > 0.1f })
+        {
+            Log.Dev("restart: the car answered the throttle " + ((Time.realtimeSinceStartup - _restartedAt) * 1000f).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms after the restart");
+            _restartedAt = -1f;
+        }
         if (InputBindings.WentDown(input, InputAction.Restart)) restart_now();
         else if (InputBindings.WentDown(input, InputAction.BackToCheckpoint)) back_to_checkpoint();
     }
@@ -43,6 +51,11 @@ public sealed class RaceRestart : Component
         _gui?.RestartInPlace();
         _starter.RestartInPlace();
         Restarted?.Invoke();
+        if (Application.isDevelopmentBuild)
+        {
+            _restartedAt = Time.realtimeSinceStartup;
+            _timed = _starter.Player_Car?.GetComponent<Platform.Vehicles.VehicleController>();
+        }
     }
 
     /// <summary>Puts the car back at the last checkpoint passed.</summary>

@@ -33,7 +33,6 @@ public class SplitTests
         Assert.True(g.Host.RunUntil(() => run.splits[0] >= 0f, 60f), "the first checkpoint was not reached");
         Assert.True(board.plate!.activeSelf);
         Assert.False(board.against_best!.gameObject.activeSelf);
-        Assert.Contains("AI", board.against_ai!.text);
         g.RunScript("until InGameGUI.level_success_panel = true 120", "frames 2");
         Assert.All(run.splits, s => Assert.True(s > 0f));
         var first = run.splits.ToArray();
@@ -49,10 +48,42 @@ public class SplitTests
         Assert.True(board.against_best.gameObject.activeSelf);
         Assert.Equal(SplitBoard.Delta(delta) + "  BEST", board.against_best.text);
         Assert.Equal(delta < 0f ? UiStyle.Success : delta > 0f ? UiStyle.Danger : UiStyle.Text, board.against_best.color);
-        if (run.ai_splits[0] >= 0f) Assert.Equal(SplitBoard.Delta(run.splits[0] - run.ai_splits[0]) + "  AI", board.against_ai.text);
-        else Assert.Equal("AHEAD OF AI", board.against_ai.text);
+        if (run.ai_splits[0] >= 0f) Assert.Equal(SplitBoard.Delta(run.splits[0] - run.ai_splits[0]) + "  AI", board.against_ai!.text);
+        else if (board.against_ai!.gameObject.activeSelf) Assert.Equal("AHEAD OF AI", board.against_ai.text);
         g.Host.RunFor(SplitBoard.ShowSeconds + 0.1f);
         Assert.False(board.plate.activeSelf);
+    }
+
+    [Fact]
+    public void An_AI_car_through_the_checkpoint_first_shows_how_far_behind_it_the_player_is_in_red()
+    {
+        using var g = new GameFixture();
+        g.Options.Level = 2;
+        g.Start();
+        var starter = g.Find<game_starter>();
+        // the player's weapon would stop the AI car on the way
+        foreach (var aim in starter.Player_Car!.GetComponentsInChildren<checkAI>()) aim.enabled = false;
+        g.RunScript("press start_the_game", "until game_starter.is_Race_Begin = true 8", "drive autopilot");
+        var run = g.Find<RaceRun>();
+        Assert.True(g.Host.RunUntil(() => run.splits[0] >= 0f, 60f));
+        Assert.True(run.ai_splits[0] > 0f && run.ai_splits[0] < run.splits[0], "the AI car, set off first, was not through first");
+        var ai = run.board!.against_ai!;
+        Assert.Equal(SplitBoard.Delta(run.splits[0] - run.ai_splits[0]) + "  AI", ai.text);
+        Assert.StartsWith("+", ai.text);
+        Assert.Equal(UiStyle.Danger, ai.color);
+    }
+
+    [Fact]
+    public void With_every_AI_car_out_of_the_race_the_split_says_nothing_of_the_AI()
+    {
+        using var g = RunRig.Race(2);
+        var run = g.Find<RaceRun>();
+        var starter = g.Find<game_starter>();
+        Engine.EngineObject.Destroy(starter.AI_car!);
+        g.RunScript("drive autopilot");
+        Assert.True(g.Host.RunUntil(() => run.splits[0] >= 0f, 60f));
+        Assert.True(run.board!.plate!.activeSelf);
+        Assert.False(run.board.against_ai!.gameObject.activeSelf);
     }
 
     [Fact]

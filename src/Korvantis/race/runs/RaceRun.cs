@@ -215,7 +215,19 @@ public sealed class RaceRun : Component
         if (splits[i] >= 0f) return;
         splits[i] = seconds;
         float bestSplit = best is { } b && i < b.Splits.Length ? b.Splits[i] : -1f;
-        board?.Show(i, splits[i], bestSplit, ai_splits[i]);
+        float aiSplit = ai_splits[i] >= 0f ? ai_splits[i] : AiCarRacing() ? SplitBoard.AiBehind : SplitBoard.NoAi;
+        board?.Show(i, splits[i], bestSplit, aiSplit);
+    }
+
+    // an AI car still in the race: the one that started, or a laid-out one switched on
+    private bool AiCarRacing()
+    {
+        if (starter is null) return false;
+        if (starter.AI_car is { } ai && ai.isAlive) return true;
+        if (starter.Level_Script is { } layout)
+            foreach (var car in layout.Level_Ai_Cars)
+                if (car.isAlive && car.GetComponent<CarStatus>() is { enabled: true }) return true;
+        return false;
     }
 
     private void Keep()

@@ -6,12 +6,15 @@ namespace Korvantis;
 
 /// <summary>
 /// The split shown for a few seconds at each checkpoint: the time, the difference to the best run at
-/// that checkpoint (green ahead, red behind) and to the AI car (its time there, or ahead of it when
-/// the AI car has not come through yet).
+/// that checkpoint (green ahead, red behind) and to the AI car (its time there, ahead of it when the AI
+/// car has not come through yet, nothing when no AI car is left in the race).
 /// </summary>
 public sealed class SplitBoard : Component
 {
     public const float ShowSeconds = 3f;
+
+    /// <summary>What <see cref="Show"/> takes for the AI car's time when no AI car came through yet: one is still racing behind, or none is left.</summary>
+    public const float AiBehind = -1f, NoAi = -2f;
 
     public GameObject? plate;
     public Text? title;
@@ -33,8 +36,10 @@ public sealed class SplitBoard : Component
         }
         if (against_ai is not null)
         {
+            // with every AI car out of the race there is nobody to be ahead of
+            against_ai.gameObject.SetActive(aiSeconds != NoAi);
             if (aiSeconds >= 0f) Line(against_ai, seconds - aiSeconds, Language_Changer_Manager.Translate("AI"));
-            else
+            else if (aiSeconds == AiBehind)
             {
                 against_ai.text = Language_Changer_Manager.Translate("AHEAD OF AI");
                 against_ai.color = UiStyle.Success;

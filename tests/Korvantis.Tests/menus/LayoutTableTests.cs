@@ -76,9 +76,12 @@ public class LayoutTableTests
         store.SetInt("language_selected", language);
         using var g = new GameFixture(store: store);
         g.Options.Level = 1;
+        // a race started directly has not met the menu's language manager; a player's race has
+        new GameObject("Language_Changer_Manager").AddComponent<Language_Changer_Manager>();
         g.Start();
         g.RunScript("press start_the_game", "until game_starter.is_Race_Begin = true 8", "wait 1");
         var gui = g.Find<InGameGUI>();
+        if (language != 1) Assert.NotEqual("TIME", gui.timerText!.transform.parent!.Find("Caption")!.gameObject.GetComponent<Text>()!.text);
         var faults = new List<string>();
         gui.XP_Panel!.SetActive(true);
         gui.AirTime_Panel!.SetActive(true);

@@ -30,7 +30,8 @@ public sealed class course_progress : Component
     private readonly List<VehicleController> _cars = new();
     private readonly List<VehicleController> _scratch = new();
     private int _shownSpeed = int.MinValue, _shownGap = int.MinValue;
-    private readonly Dictionary<int, string> _speedTexts = new(), _gapTexts = new();
+    // shared by every race: a new race shows the same values again without making their texts anew
+    [ProcessWide] private static readonly string?[] SpeedTexts = new string?[1024], GapTexts = new string?[8192];
 
     /// <summary>Metres from the start to the finish along the course (0 until a level with waypoints is built).</summary>
     public float courseLength { get; private set; }
@@ -57,7 +58,7 @@ public sealed class course_progress : Component
         {
             playerProgress = Math.Min(1f, Progress(p.transform.position, ref _playerSegment, _findPlayerEverywhere) / courseLength);
             _findPlayerEverywhere = false;
-            Show(speed_text, (int)MathF.Round(MathF.Abs(p.speed)), ref _shownSpeed, _speedTexts, "{0} km/h");
+            Show(speed_text, (int)MathF.Round(MathF.Abs(p.speed)), ref _shownSpeed, SpeedTexts, 0, "{0} km/h");
         }
 
         hasRival = false;
@@ -75,7 +76,7 @@ public sealed class course_progress : Component
             hasRival = true;
             rivalProgress = Math.Min(1f, best / courseLength);
             gapMetres = best - playerProgress * courseLength;
-            Show(gap_text, (int)MathF.Round(gapMetres), ref _shownGap, _gapTexts, "{0:+0;−0;0} m");
+            Show(gap_text, (int)MathF.Round(gapMetres), ref _shownGap, GapTexts, GapTexts.Length / 2, "{0:+0;−0;0} m");
         }
         if (gap_panel is not null && gap_panel.activeSelf != hasRival) gap_panel.SetActive(hasRival);
 
@@ -93,14 +94,18 @@ public sealed class course_progress : Component
         marker.anchoredPosition = new Vector2(track.sizeDelta.X * Math.Clamp(progress, 0f, 1f) - marker.sizeDelta.X * 0.5f, marker.anchoredPosition.Y);
     }
 
-    private static void Show(Text? label, int value, ref int shown, Dictionary<int, string> made, string format)
+    // made[value + offset] holds the text once made; values beyond the table are made each time
+    // (threads may race to fill a slot: both make the same text)
+    private static void Show(Text? label, int value, ref int shown, string?[] made, int offset, string format)
     {
         if (label is null || value == shown) return;
         shown = value;
-        if (!made.TryGetValue(value, out var s))
+        int at = value + offset;
+        string? s = (uint)at < (uint)made.Length ? made[at] : null;
+        if (s is null)
         {
             s = string.Format(CultureInfo.InvariantCulture, format, value);
-            if (made.Count < 4096) made[value] = s;
+            if ((uint)at < (uint)made.Length) made[at] = s;
         }
         label.text = s;
     }

@@ -87,6 +87,25 @@ public class SplitTests
     }
 
     [Fact]
+    public void An_AI_car_switched_on_beyond_the_checkpoint_puts_the_player_behind_it_in_red()
+    {
+        using var g = RunRig.Race(2);
+        var run = g.Find<RaceRun>();
+        var starter = g.Find<game_starter>();
+        Engine.EngineObject.Destroy(starter.AI_car!);
+        var layout = starter.Level_Script!;
+        var waiting = layout.Level_Ai_Cars[0];
+        Assert.True(waiting.transform.position.Z > run.checkpoints[0].transform.position.Z + 50f);
+        var path = layout.GetComponentInChildren<Platform.AI.WaypointPath>()!;
+        int nearest = Enumerable.Range(0, path.points.Length).MinBy(i => System.Numerics.Vector3.Distance(path.points[i].position, waiting.transform.position));
+        layout.Enable_Next_AI_Car(0, nearest + 1);
+        g.RunScript("drive autopilot");
+        Assert.True(g.Host.RunUntil(() => run.splits[0] >= 0f, 60f));
+        var ai = run.board!.against_ai!;
+        Assert.Equal(("BEHIND AI", UiStyle.Danger), (ai.text, ai.color));
+    }
+
+    [Fact]
     public void The_restart_and_ghost_scenario_holds()
     {
         using var g = new GameFixture();

@@ -26,6 +26,8 @@ public sealed class RaceRun : Component
 
     /// <summary>The checkpoints in driving order.</summary>
     public CourseGate[] checkpoints = Array.Empty<CourseGate>();
+    /// <summary>How far along the AI course each checkpoint lies (waypoints and the way to the next).</summary>
+    public float[] checkpoint_progress = Array.Empty<float>();
     /// <summary>Race seconds at which the player's car passed each checkpoint this run; -1 not yet.</summary>
     public float[] splits = Array.Empty<float>();
     /// <summary>Race seconds at which the first AI car passed each checkpoint this run; -1 not yet.</summary>
@@ -51,6 +53,7 @@ public sealed class RaceRun : Component
     private bool _wasRacing, _kept;
     private string? _bestText;
     private GameObject? _followedCar;
+    private WaypointPath? _path;
 
     /// <summary>Race seconds since the start signal (held at the finish).</summary>
     public float seconds => running && _physics is not null ? (_physics.StepCount - _startStep) * GhostRecording.StepSeconds : _stoppedAt;
@@ -94,8 +97,11 @@ public sealed class RaceRun : Component
             if (IsAlive(cp)) order.Add((Progress(path, cp.transform.position), cp));
         order.Sort((a, b) => a.Progress.CompareTo(b.Progress));
         checkpoints = new CourseGate[order.Count];
+        checkpoint_progress = new float[order.Count];
+        _path = path;
         for (int i = 0; i < order.Count; i++)
         {
+            checkpoint_progress[i] = order[i].Progress;
             var gate = order[i].Zone.AddComponent<CourseGate>();
             gate.index = i;
             gate.run = this;
@@ -215,19 +221,29 @@ public sealed class RaceRun : Component
         if (splits[i] >= 0f) return;
         splits[i] = seconds;
         float bestSplit = best is { } b && i < b.Splits.Length ? b.Splits[i] : -1f;
-        float aiSplit = ai_splits[i] >= 0f ? ai_splits[i] : AiCarRacing() ? SplitBoard.AiBehind : SplitBoard.NoAi;
+        float aiSplit = ai_splits[i] >= 0f ? ai_splits[i] : AiStanding(checkpoint_progress[i]);
         board?.Show(i, splits[i], bestSplit, aiSplit);
     }
 
-    // an AI car still in the race: the one that started, or a laid-out one switched on
-    private bool AiCarRacing()
+    // with no AI car through the checkpoint yet: whether one still racing is further along the course
+    // (switched on beyond it by a handover), behind it, or none is left in the race
+    private float AiStanding(float checkpoint)
     {
-        if (starter is null) return false;
-        if (starter.AI_car is { } ai && ai.isAlive) return true;
+        if (starter is null) return SplitBoard.NoAi;
+        bool racing = false;
+        if (starter.AI_car is { } ai && ai.isAlive)
+        {
+            racing = true;
+            if (Progress(_path, ai.transform.position) > checkpoint) return SplitBoard.AiAhead;
+        }
         if (starter.Level_Script is { } layout)
             foreach (var car in layout.Level_Ai_Cars)
-                if (car.isAlive && car.GetComponent<CarStatus>() is { enabled: true }) return true;
-        return false;
+                if (car.isAlive && car.GetComponent<CarStatus>() is { enabled: true })
+                {
+                    racing = true;
+                    if (Progress(_path, car.transform.position) > checkpoint) return SplitBoard.AiAhead;
+                }
+        return racing ? SplitBoard.AiBehind : SplitBoard.NoAi;
     }
 
     private void Keep()

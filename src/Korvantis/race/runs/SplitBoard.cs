@@ -6,15 +6,18 @@ namespace Korvantis;
 
 /// <summary>
 /// The split shown for a few seconds at each checkpoint: the time, the difference to the best run at
-/// that checkpoint (green ahead, red behind) and to the AI car (its time there, ahead of it when the AI
-/// car has not come through yet, nothing when no AI car is left in the race).
+/// that checkpoint (green ahead, red behind) and to the AI car (its time there; ahead of or behind it when
+/// no AI car has come through, by where the racing AI cars are; nothing when none is left in the race).
 /// </summary>
 public sealed class SplitBoard : Component
 {
     public const float ShowSeconds = 3f;
 
-    /// <summary>What <see cref="Show"/> takes for the AI car's time when no AI car came through yet: one is still racing behind, or none is left.</summary>
-    public const float AiBehind = -1f, NoAi = -2f;
+    /// <summary>
+    /// What <see cref="Show"/> takes for the AI car's time when no AI car came through yet: one is still
+    /// racing behind, one is further along (it joined beyond the checkpoint), or none is left.
+    /// </summary>
+    public const float AiBehind = -1f, NoAi = -2f, AiAhead = -3f;
 
     public GameObject? plate;
     public Text? title;
@@ -39,10 +42,11 @@ public sealed class SplitBoard : Component
             // with every AI car out of the race there is nobody to be ahead of
             against_ai.gameObject.SetActive(aiSeconds != NoAi);
             if (aiSeconds >= 0f) Line(against_ai, seconds - aiSeconds, Language_Changer_Manager.Translate("AI"));
-            else if (aiSeconds == AiBehind)
+            else if (aiSeconds == AiBehind || aiSeconds == AiAhead)
             {
-                against_ai.text = Language_Changer_Manager.Translate("AHEAD OF AI");
-                against_ai.color = UiStyle.Success;
+                bool ahead = aiSeconds == AiBehind;
+                against_ai.text = Language_Changer_Manager.Translate(ahead ? "AHEAD OF AI" : "BEHIND AI");
+                against_ai.color = ahead ? UiStyle.Success : UiStyle.Danger;
             }
         }
         plate?.SetActive(true);

@@ -7,12 +7,19 @@ namespace Korvantis;
 
 /// <summary>
 /// Driving the level again without building it again: the cars go back to their start places and
-/// the race is released at once (no lead-in, no countdown); and the car back at the last checkpoint.
+/// the race is released at once (no lead-in, no countdown, the weapon holding its fire while the cars
+/// leave the line together); and the car back at the last checkpoint.
 /// </summary>
 public sealed partial class game_starter
 {
     /// <summary>Height above a checkpoint's floor at which a car put back there is dropped.</summary>
     public const float CheckpointDrop = 0.6f;
+
+    /// <summary>
+    /// Seconds the player's weapon holds its fire after a restart in place: both cars leave the line
+    /// together, where the countdown would have given the AI car its head start.
+    /// </summary>
+    public const float HoldFireSeconds = 3f;
 
     /// <summary>How many times the race has been restarted in place in this scene.</summary>
     public int restarts_in_place { get; private set; }
@@ -33,6 +40,7 @@ public sealed partial class game_starter
         // a lead-in or countdown still running would release the race a second time
         StopAllCoroutines();
         CancelInvoke(nameof(HideFlag));
+        CancelInvoke(nameof(OpenFire));
         racing_Flag?.SetActive(false);
         start_panel?.SetActive(false);
         if (IsAlive(level_start_countdown_text)) level_start_countdown_text!.SetActive(false);
@@ -57,7 +65,19 @@ public sealed partial class game_starter
             AI_car.GetComponent<BeamController>()?.BeamIn();
         }
         start_Engine();
+        if (IsAlive(Player_Car))
+        {
+            foreach (var aim in Player_Car!.GetComponentsInChildren<checkAI>()) aim.enabled = false;
+            Invoke(nameof(OpenFire), HoldFireSeconds);
+        }
         restarts_in_place++;
+    }
+
+    /// <summary>The weapon's aim back on after the hold of a restart.</summary>
+    public void OpenFire()
+    {
+        if (!IsAlive(Player_Car)) return;
+        foreach (var aim in Player_Car!.GetComponentsInChildren<checkAI>()) aim.enabled = true;
     }
 
     /// <summary>

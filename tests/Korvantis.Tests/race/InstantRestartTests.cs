@@ -47,6 +47,14 @@ public class InstantRestartTests
         Assert.True(g.Host.RunUntil(() => vc.forwardSpeed > 0.5f, 0.5f), "the car did not move on the throttle within 0.5 s");
         g.World.Input.HoldKey(KeyCode.W, false);
         Assert.Equal(0f, starter.AI_car.GetComponent<VehicleController>()!.handbrakeInput);
+
+        // the two cars leave the line together: the weapon holds its fire, then aims again
+        var aims = starter.Player_Car.GetComponentsInChildren<checkAI>(true);
+        Assert.NotEmpty(aims);
+        Assert.All(aims, a => Assert.False(a.enabled));
+        g.Host.RunFor(game_starter.HoldFireSeconds);
+        Assert.All(aims, a => Assert.True(a.enabled));
+        Assert.True(EngineObject.IsAlive(starter.AI_car), "the AI car did not survive the start");
     }
 
     [Fact]

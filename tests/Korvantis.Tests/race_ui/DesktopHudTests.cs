@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvantis.Engine;
 using Korvantis.Engine.UI;
 using Korvantis.Platform.Controls;
@@ -55,6 +56,30 @@ public class DesktopHudTests
         g.Host.RunFrames(2);
         Assert.False(pads.pads.activeInHierarchy);
         Assert.Equal(0.8f, pads.gas, 3);
+    }
+
+    [Fact]
+    public void A_checkpoint_label_hides_before_the_car_drives_through_it()
+    {
+        using var g = Race(2); // level 1 has no checkpoints
+        g.RunScript("drive autopilot");
+        var markers = new List<hide_label_when_near>();
+        g.World.FindObjectsOfType(markers);
+        Assert.NotEmpty(markers);
+        bool seenShown = false, seenHidden = false;
+        for (int f = 0; f < 60 * 25 && !(seenShown && seenHidden); f++)
+        {
+            g.Host.RunFrames(1);
+            var cam = Engine.Rendering.Camera.main!.transform.position;
+            foreach (var m in markers)
+            {
+                bool near = Vector3.Distance(cam, m.label!.transform.position) <= m.distance - 0.5f;
+                bool far = Vector3.Distance(cam, m.label.transform.position) >= m.distance + 0.5f;
+                if (near) { Assert.False(m.label.activeSelf); seenHidden = true; }
+                if (far) { Assert.True(m.label.activeSelf); seenShown = true; }
+            }
+        }
+        Assert.True(seenShown && seenHidden, "the autopilot never drove up to a checkpoint");
     }
 
     public static TheoryData<int> Schemes() => new() { 0, 1, 2, 3 };

@@ -9,7 +9,8 @@ namespace Korvantis.Tests.Menus;
 /// Every menu and race panel at every window size a desktop player is likely to have, in every
 /// language, measured with the game's own font: each shown text fits its box (broken at spaces or
 /// shrunk, never split or spilling), stays inside the window and runs into no other text and under
-/// no button of its panel, and no two shown buttons overlap or leave the window.
+/// no button of its panel; no two shown buttons overlap or leave the window, and none lies across
+/// the edge of a card.
 /// </summary>
 public class LayoutTableTests
 {
@@ -102,8 +103,10 @@ public class LayoutTableTests
     private sealed class Collector : IUiVisitor
     {
         public readonly List<(Text Text, UiRect Rect)> Texts = new();
+        public readonly List<(Image Card, UiRect Rect)> Cards = new();
         public void Visit(Component element, UiRect rect, UiRect clip)
         {
+            if (element is Image { type: ImageType.Sliced } card && card.color == UiStyle.Panel) Cards.Add((card, rect));
             // a text scrolled partly out of its area is cut on purpose
             // (symbols alone, such as the title's ">>>" chevrons, are drawing rather than text)
             if (element is Text t && t.text.Any(char.IsLetterOrDigit) && t.color.a > 0.01f && Inside(rect, clip, 1f)) Texts.Add((t, rect));
@@ -127,6 +130,14 @@ public class LayoutTableTests
 
         var texts = new Collector();
         UiWalker.Walk(world, texts);
+        // a button is on a card or clear of it, never half over its edge
+        foreach (var (card, cardRect) in texts.Cards)
+        {
+            if (!OnTop(world, card.gameObject, cardRect.center)) continue;
+            for (int i = 0; i < buttons.Count; i++)
+                if (Overlap(rects[i], cardRect, 2f) && !Inside(rects[i], cardRect, 2f) && !Inside(cardRect, rects[i], 0f))
+                    faults.Add($"{where}: button {NameOf(buttons[i])} lies across the edge of the card {NameOf(card)}");
+        }
         var layout = new TextLayout();
         var inks = new List<(string Label, UiRect Ink)>();
         foreach (var (text, rect) in texts.Texts)

@@ -24,6 +24,9 @@ public sealed partial class game_starter
     /// <summary>How many times the race has been restarted in place in this scene.</summary>
     public int restarts_in_place { get; private set; }
 
+    /// <summary>How many times the car was put back at a checkpoint in this scene.</summary>
+    public int checkpoint_returns { get; private set; }
+
     /// <summary>The level is built and a car can be placed on it, so a restart needs no scene load.</summary>
     public bool CanRestartInPlace
         => IsAlive(level) && Level_Script?.player_start_pos is not null
@@ -106,6 +109,7 @@ public sealed partial class game_starter
         // the short drop onto the road is not a flight
         if (car.GetComponent<VehicleController>() is { } vc) vc.isResettingCar = true;
         Follow(car);
+        checkpoint_returns++;
         return true;
     }
 }

@@ -45,4 +45,23 @@ public class AirRecordTests
             Assert.All(RecordKeys(store), k => Assert.Equal(60f, store.GetFloat(k)));
         }
     }
+
+    [Fact]
+    public void A_flight_cut_short_by_the_last_checkpoint_key_is_no_record()
+    {
+        var store = Engine.Store.SavedValueStore.InMemory();
+        using var g = RunRig.Race(1, store);
+        var starter = g.Find<game_starter>();
+        var records = g.Find<AirRecords>();
+        g.RunScript("drive autopilot");
+        // well into the jump's flight (the joints between pieces give hops of a few frames)
+        var status = starter.Player_Car!.GetComponent<CarStatus>()!;
+        float flying = 0f;
+        Assert.True(g.Host.RunUntil(() => (flying = status._once ? flying + Time.deltaTime : 0f) > 0.35f, 60f), "the car never flew");
+        g.RunScript("drive off");
+        RunRig.Tap(g, KeyCode.Backspace);
+        g.Host.RunFor(3f);
+        Assert.Equal(0, records.records_beaten);
+        Assert.Empty(RecordKeys(store));
+    }
 }

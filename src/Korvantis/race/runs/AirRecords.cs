@@ -32,8 +32,9 @@ public sealed class AirRecords : Component
     private GameObject? _car;
     private CarStatus? _status;
     private int _groundMask, _lastGroundPiece = -1, _flightPiece = -1;
-    private bool _flying;
+    private bool _flying, _waitForLanding;
     private float _takeOff;
+    private int _returns;
 
     protected override void Start()
     {
@@ -69,6 +70,19 @@ public sealed class AirRecords : Component
         }
         if (_status is null || !_status.isAlive || !game_starter.is_Race_Begin) return;
         bool flying = _status._once;
+        if (starter.checkpoint_returns != _returns)
+        {
+            // put back at a checkpoint in mid-air: that flight and the drop onto the road are no jump
+            _returns = starter.checkpoint_returns;
+            _flying = false;
+            _waitForLanding = flying;
+            _lastGroundPiece = -1;
+        }
+        if (_waitForLanding)
+        {
+            if (flying) return;
+            _waitForLanding = false;
+        }
         if (!flying && Physics.Raycast(_car!.transform.position, -System.Numerics.Vector3.UnitY, out var hit, 3f, _groundMask)
             && hit.collider is { } under && _pieceOf.TryGetValue(under, out int piece))
             _lastGroundPiece = piece;

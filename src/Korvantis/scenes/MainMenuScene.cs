@@ -97,6 +97,13 @@ public static class MainMenuScene
         WireShops(shops, menuTarget, menu, showroom, garage);
         WirePopups(popups, menuTarget, menu, shops.Find("header"));
         WirePromotion(main, popups, strip);
+        // the settings screens' cards reach down to where the strip rotates: it stands back while they show
+        foreach (var (p, path) in new[] { (settings, "setting_menu_panel"), (settings, "car_Control_Panel"), (desktopPanels, "display_panel"), (desktopPanels, "keys_panel") })
+            if (p.Get<show_with_panel>(path) is { } standBack && strip is not null)
+            {
+                standBack.target = strip.gameObject;
+                standBack.invert = true;
+            }
         menu.sound_objs = new GameObject?[] { cameraGo, music };
     }
 

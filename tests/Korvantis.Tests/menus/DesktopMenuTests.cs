@@ -70,6 +70,22 @@ public class DesktopMenuTests
         Assert.Equal(1f, g.Store.GetFloat("music_value", -1f), 3);
     }
 
+    [Fact]
+    public void The_promotion_strip_stands_back_while_the_settings_screens_show()
+    {
+        using var g = Menu();
+        var strip = g.World.FindObjectOfType(typeof(custom_banner_timer), true)!.gameObject;
+        Assert.True(strip.activeSelf);
+        foreach (var step in new[] { "call main_menu_1.setting_btn_pressed", "call main_menu_1.Open_Car_controls_Panel", "call desktop_menu.open_key_settings",
+                                     "call desktop_menu.back_of_key_settings", "call main_menu_1.Back_Of_Car_controls_Panel", "call desktop_menu.open_display_settings" })
+        {
+            g.RunScript(step, "frames 1");
+            Assert.False(strip.activeSelf, "the strip shows after " + step);
+        }
+        g.RunScript("call desktop_menu.back_of_display_settings", "call main_menu_1.back_of_setting_pressed", "frames 1");
+        Assert.True(strip.activeSelf);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]

@@ -46,8 +46,8 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     public string? Overlay { get; set; }
 
     /// <summary>
-    /// Texels along a side of the sun's shadow map, or 0 for no sun shadows (the quality preset sets
-    /// it; it may change between frames).
+    /// Texels along a side of the sun's shadow map at the world's high shadow setting (half of it at
+    /// low; 0 for no sun shadows at all). It may change between frames.
     /// </summary>
     public int ShadowMapSize { get; set; }
 

@@ -25,7 +25,9 @@ public sealed class MessageDispatcher
         {
             // Receivers may add or remove components: walk a snapshot.
             int start = _scratch.Count;
-            foreach (var c in target.components) _scratch.Add(c);
+            // by index: a foreach over the read-only list would box an enumerator per message
+            var comps = target.components;
+            for (int i = 0; i < comps.Count; i++) _scratch.Add(comps[i]);
             int end = _scratch.Count;
             for (int i = start; i < end; i++)
             {

@@ -35,10 +35,24 @@ public sealed class SpawnPool
             spent.SetActive(true);
             return spent;
         }
+        return Make(position, rotation, parent);
+    }
+
+    private GameObject Make(Vector3 position, Quaternion rotation, Transform? parent)
+    {
         var fresh = EngineObject.Instantiate(Template, position, rotation, parent);
         if (fresh.GetComponent<enemy_bullet_mover>() is { } mover) mover.pool = this;
         if (fresh.GetComponent<HitText>() is { } text) text.pool = this;
         return fresh;
+    }
+
+    /// <summary>
+    /// Makes objects ahead, switched off, until <paramref name="count"/> wait (at a level's load, so the
+    /// first seconds of a fight build nothing).
+    /// </summary>
+    public void Prewarm(int count, Transform? parent = null)
+    {
+        while (_idle.Count < count) Return(Make(Vector3.Zero, Quaternion.Identity, parent));
     }
 
     /// <summary>Switches a spent object off until it is taken again.</summary>

@@ -41,6 +41,23 @@ public sealed class enemy_bullet_mover : Component
         enabled = true;
     }
 
+    // the message's argument, boxed once for every shot rather than at every hit (boxes never change,
+    // so every world may share them)
+    [ProcessWide] private static readonly object[] DamageBoxes = MakeBoxes();
+
+    private static object[] MakeBoxes()
+    {
+        var boxes = new object[256];
+        for (int i = 0; i < boxes.Length; i++) boxes[i] = i;
+        return boxes;
+    }
+
+    private object DamageArgument()
+    {
+        int whole = (int)damage;
+        return (uint)whole < (uint)DamageBoxes.Length ? DamageBoxes[whole] : whole;
+    }
+
     private void Retire()
     {
         if (pool is not null) pool.Return(gameObject);
@@ -68,7 +85,7 @@ public sealed class enemy_bullet_mover : Component
         var hit = other.gameObject;
         if (_spent || !hit.CompareTag(RaceCarsInPlay.AiTag)) return;
         _spent = true;
-        hit.SendMessage("make_damage", (int)damage);
+        hit.SendMessage("make_damage", DamageArgument());
         GameObject.FindWithTag("interactive_sound")?.SendMessage("play_hit");
         if (hitPool is not null) hitPool.Take(transform.position, Quaternion.Identity, hit.transform.parent);
         else if (HitParticles is not null) Instantiate(HitParticles, transform.position, Quaternion.Identity, hit.transform.parent);

@@ -45,9 +45,13 @@ public sealed class enemy_weapon_controller : Component
 
     public Animator? animator => _animator;
 
+    /// <summary>Shots (and what their hits leave) made ahead at the first frame: about the most a weapon has out at once.</summary>
+    public const int PrewarmedBullets = 12, PrewarmedRockets = 2, PrewarmedHits = 20;
+
     protected override void Start()
     {
         _animator = GetComponent<Animator>();
+        Prewarm();
         if (!has_rocket) return;
         simple_fire_rate = fire_rate;
         rocket_fire_rate = 3f;
@@ -133,6 +137,21 @@ public sealed class enemy_weapon_controller : Component
     {
         if (template is null) return null;
         return pool ??= new SpawnPool(template);
+    }
+
+    // Fills the pools before the race, so the weapon's first shots and hits build nothing mid-race.
+    private void Prewarm()
+    {
+        if (Pool(ref _bullets, bullet) is { } bullets) PrewarmShots(bullets, PrewarmedBullets, PrewarmedHits);
+        if (has_rocket && Pool(ref _rockets, rocket) is { } rockets) PrewarmShots(rockets, PrewarmedRockets, PrewarmedRockets);
+    }
+
+    private void PrewarmShots(SpawnPool shots, int count, int hits)
+    {
+        shots.Prewarm(count);
+        var sample = shots.Take(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        if (sample.GetComponent<enemy_bullet_mover>() is { HitParticles: { } hit }) HitsOf(hit).Prewarm(hits);
+        shots.Return(sample);
     }
 
     private SpawnPool HitsOf(Template hit)

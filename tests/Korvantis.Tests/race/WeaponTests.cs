@@ -74,6 +74,9 @@ public class WeaponTests
         rig.Release();
         // straight up and close: each shot arrives in about 0.1 s and is spent 0.05 s later
         weapon._target = rig.Car.transform.position + new Vector3(0, 15, 0);
+        // the weapon made its shots at the level's load: firing builds none
+        var ready = EngineObject.FindObjectsOfType<enemy_bullet_mover>(includeInactive: true).Select(m => m.gameObject).ToHashSet();
+        Assert.Equal(enemy_weapon_controller.PrewarmedBullets, ready.Count);
         var seen = new HashSet<GameObject>();
         float from = Time.time;
         while (Time.time - from < 1f)
@@ -84,6 +87,7 @@ public class WeaponTests
         }
         Assert.True(ears.fire >= 15, "the weapon hardly fired: " + ears.fire);
         Assert.InRange(seen.Count, 1, 8); // a handful of bullets in turn, not one per shot
+        Assert.Subset(ready, seen);
         g.Host.RunFor(0.4f);
         Assert.Equal(0, Count(CarWeapons.BulletTag)); // spent shots waiting in the pool are not live
         Assert.All(seen, b => Assert.True(EngineObject.IsAlive(b)));
@@ -109,6 +113,7 @@ public class WeaponTests
         var (rig, weapon, ears) = Armed(g);
         var ai = rig.Starter.AI_car!;
         ai.GetComponent<CarStatus>()!.Ai_CarHealth = 1_000_000;
+        var ready = EngineObject.FindObjectsOfType<HitText>(includeInactive: true).Select(t => t.gameObject).ToHashSet();
         var made = new HashSet<GameObject>();
         int mostAtOnce = 0;
         float from = Time.time;
@@ -126,6 +131,7 @@ public class WeaponTests
         // each number floats for 0.7 s, so a dozen or more are up at once, and fewer are made than hits
         Assert.True(mostAtOnce >= 10, "hit numbers vanish too soon: at most " + mostAtOnce + " at once");
         Assert.True(made.Count < ears.hit, made.Count + " numbers made for " + ears.hit + " hits");
+        Assert.Subset(ready, made); // all made ahead, at the level's load
         g.Host.RunFor(1f);
         Assert.Empty(EngineObject.FindObjectsOfType<HitText>());
         Assert.All(made, go => Assert.True(EngineObject.IsAlive(go)));

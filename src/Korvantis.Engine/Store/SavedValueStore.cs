@@ -342,6 +342,9 @@ public sealed class SavedValueStore : IDisposable
     private void Set(string key, Value v)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // the same value again is already saved (or waiting to be): no write, so a component that
+        // sets a value every frame does not make every frame a transaction
+        if (_values.TryGetValue(key, out var held) && held == v) return;
         _values[key] = v;
         _dirty[key] = v;
     }

@@ -89,6 +89,26 @@ public sealed class SavedValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void Setting_a_value_it_already_holds_writes_nothing()
+    {
+        using var s = SavedValueStore.Open(_dir);
+        s.SetInt("a", 1);
+        s.SetString("name", "x");
+        s.Commit();
+        s.SetInt("a", 1);
+        s.SetString("name", "x");
+        Assert.Equal(0, s.PendingWrites);
+        // the same number as another type, or a changed value, is a write
+        s.SetFloat("a", 1f);
+        s.SetString("name", "y");
+        Assert.Equal(2, s.PendingWrites);
+        s.Commit();
+        using var other = SavedValueStore.Open(_dir);
+        Assert.Equal(1f, other.GetFloat("a"));
+        Assert.Equal("y", other.GetString("name"));
+    }
+
+    [Fact]
     public void Damaged_file_is_moved_aside_reported_and_replaced_by_a_fresh_store()
     {
         Directory.CreateDirectory(_dir);

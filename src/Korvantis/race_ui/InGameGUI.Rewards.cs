@@ -92,6 +92,9 @@ public sealed partial class InGameGUI
         set_items_gui_values(counts[0], counts[1], counts[2], counts[3], counts[4]);
     }
 
+    /// <summary>The item buttons' count texts, shown again whenever the item controller reports.</summary>
+    public readonly List<show_values> item_counts = new();
+
     /// <summary>Called by the item controller with the counts it keeps.</summary>
     public void set_items_gui_values(int air_strike_value, int medic_pack_value, int shield_count_value, int rocket, int grenade)
     {
@@ -100,6 +103,7 @@ public sealed partial class InGameGUI
         total_shields = shield_count_value;
         total_rocket_pack = rocket;
         total_grenade_packs = grenade;
+        foreach (var count in item_counts) count.show();
     }
 
     /// <summary>Never keeps more saved missiles than the race has left.</summary>

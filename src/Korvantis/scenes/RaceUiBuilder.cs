@@ -103,11 +103,22 @@ public static class RaceUiBuilder
         gui.share_added_coins = share.Find("share_added_coins");
     }
 
+    private static void ItemCount(Panel p, InGameGUI gui, string button, value_type type)
+    {
+        if (p.Get<show_values>("HUD/Items/" + button + "/Count") is not { } count) return;
+        count.type = type;
+        count.show();
+        gui.item_counts.Add(count);
+    }
+
     private static void WireHud(Panel p, InGameGUI gui)
     {
         gui.timerText = p.Get<Text>("HUD/Timer/timerText");
-        foreach (var path in new[] { "HUD/pause_btn", "HUD/race_controls" })
+        foreach (var path in new[] { "HUD/pause_btn", "HUD/race_controls", "HUD/Items" })
             if (p.Find(path) is { } o) gui.objs_to_disable.Add(o);
+        ItemCount(p, gui, "air_strike_btn", value_type.airstrike);
+        ItemCount(p, gui, "medic_kit_btn", value_type.medic);
+        ItemCount(p, gui, "grenade_btn", value_type.grenade);
 
         gui.AirTime_Panel = p.Find("HUD/AirTime_Panel");
         gui.AirTime_points = p.Get<Text>("HUD/AirTime_Panel/Points");

@@ -208,11 +208,33 @@ public class RaceUiBuilderTests
         using var g = Race();
         PlayerPrefs.SetInt("total_coins", 1300);
         show_values.RefreshAll();
-        var counter = _built!.Hud!.GetComponentsInChildren<show_values>(true).Single();
+        var counter = _built!.Hud!.GetComponentsInChildren<show_values>(true).Single(v => v.type == value_type.coins);
         Assert.Equal("1300", counter.text!.text);
         _built.Gui.get_Paid_Life();
         _built.Gui.Give_The_Life(false);
         Assert.Equal("800", counter.text.text);
+    }
+
+    [Fact]
+    public void The_item_buttons_use_their_items_and_their_counts_follow()
+    {
+        using var g = Race();
+        PlayerPrefs.SetInt("air_strike_count", 2);
+        PlayerPrefs.SetInt("grenade_count", 0);
+        g.Find<store_item_controller>().calculate_variable_values();
+        var items = _built!.Hud!.transform.Find("Items")!.gameObject;
+        items.SetActive(true); // shown with the rest of the race's controls once the race begins
+        var buttons = items.GetComponentsInChildren<Button>(true);
+        Assert.Equal(new[] { "air_strike_pressed", "medi_kit_pressed", "grenade_pressed" },
+            buttons.Select(b => Assert.Single(b.onClick.bindings).operation).ToArray());
+        Text Count(int i) => buttons[i].GetComponentInChildren<show_values>(true)!.text!;
+        Assert.Equal("2", Count(0).text);
+
+        Assert.True(buttons[0].Click());
+        g.RunScript("frames 1");
+        Assert.Equal(1, PlayerPrefs.GetInt("air_strike_count"));
+        Assert.Equal("1", Count(0).text);
+        Assert.Equal("0", Count(2).text);
     }
 
     [Fact]

@@ -250,4 +250,16 @@ public class LanguageManagerTests
         var output = g.RunScript("print Language_Changer_Manager.GetText \"PLAY\"");
         Assert.Equal("SPIELEN", output.Trim());
     }
+
+    [Fact]
+    public void A_race_started_straight_from_the_command_line_comes_up_in_the_saved_language()
+    {
+        using var g = new GameFixture();
+        PlayerPrefs.SetInt("language_selected", 3);
+        g.Options.Level = 1;
+        g.Start();
+        g.RunScript("frames 2");
+        var caption = GameObject.Find("Timer")!.transform.Find("Caption")!.gameObject.GetComponent<Text>()!;
+        Assert.Equal("ZEIT", caption.text);
+    }
 }

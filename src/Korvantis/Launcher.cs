@@ -47,9 +47,9 @@ public static class Launcher
         if (options.Scene is not null) scene = options.Scene;
         if (scene != PreloadingScene.Name) AdsObject.Create(); // start-up would have made it
         if (!world.Scenes.Exists(scene)) return "no scene named \"" + scene + "\" (known: " + string.Join(", ", world.Scenes.Names) + ")";
-        // the menu would have made the language manager; made before the scene, the scene's labels
-        // come up in the saved language however the run reached it
-        if (scene != PreloadingScene.Name && Language_Changer_Manager.Instance is null)
+        // the menu makes the language manager first thing; a race started straight from the command line
+        // gets it before the scene, so its labels come up in the saved language as from the menu
+        if (scene == RaceUiBuilder.RaceSceneName && Language_Changer_Manager.Instance is null)
             new GameObject("Language_Changer_Manager").AddComponent<Language_Changer_Manager>();
         world.Scenes.Load(scene);
         // start-up would have made the reminder manager too; made once the scene stands, it pays a

@@ -12,7 +12,8 @@ namespace Korvantis;
 /// in metres (positive: the AI car is ahead). The course is the level's waypoint line from the
 /// player's start to the finish zone (tagged "win"; the line may run on past it, where AI cars
 /// park); a car counts by its nearest point on that line.
-/// Texts are made once per value shown, so a steady frame allocates nothing.
+/// The texts of every value the race can show are made when its course line is built, so no race
+/// frame allocates.
 /// </summary>
 public sealed class course_progress : Component
 {
@@ -32,6 +33,8 @@ public sealed class course_progress : Component
     private int _shownSpeed = int.MinValue, _shownGap = int.MinValue;
     // shared by every race: a new race shows the same values again without making their texts anew
     [ProcessWide] private static readonly string?[] SpeedTexts = new string?[1024], GapTexts = new string?[8192];
+    private const string SpeedFormat = "{0} km/h", GapFormat = "{0:+0;−0;0} m";
+    private const int GapOffset = 4096;
 
     /// <summary>Metres from the start to the finish along the course (0 until a level with waypoints is built).</summary>
     public float courseLength { get; private set; }
@@ -58,7 +61,7 @@ public sealed class course_progress : Component
         {
             playerProgress = Math.Min(1f, Progress(p.transform.position, ref _playerSegment, _findPlayerEverywhere) / courseLength);
             _findPlayerEverywhere = false;
-            Show(speed_text, (int)MathF.Round(MathF.Abs(p.speed)), ref _shownSpeed, SpeedTexts, 0, "{0} km/h");
+            Show(speed_text, (int)MathF.Round(MathF.Abs(p.speed)), ref _shownSpeed, SpeedTexts, 0, SpeedFormat);
         }
 
         hasRival = false;
@@ -76,7 +79,7 @@ public sealed class course_progress : Component
             hasRival = true;
             rivalProgress = Math.Min(1f, best / courseLength);
             gapMetres = best - playerProgress * courseLength;
-            Show(gap_text, (int)MathF.Round(gapMetres), ref _shownGap, GapTexts, GapTexts.Length / 2, "{0:+0;−0;0} m");
+            Show(gap_text, (int)MathF.Round(gapMetres), ref _shownGap, GapTexts, GapOffset, GapFormat);
         }
         if (gap_panel is not null && gap_panel.activeSelf != hasRival) gap_panel.SetActive(hasRival);
 
@@ -100,6 +103,11 @@ public sealed class course_progress : Component
     {
         if (label is null || value == shown) return;
         shown = value;
+        label.text = TextFor(value, made, offset, format);
+    }
+
+    private static string TextFor(int value, string?[] made, int offset, string format)
+    {
         int at = value + offset;
         string? s = (uint)at < (uint)made.Length ? made[at] : null;
         if (s is null)
@@ -107,7 +115,18 @@ public sealed class course_progress : Component
             s = string.Format(CultureInfo.InvariantCulture, format, value);
             if ((uint)at < (uint)made.Length) made[at] = s;
         }
-        label.text = s;
+        return s;
+    }
+
+    /// <summary>
+    /// Makes the texts of every speed and of every gap this course allows (the gap is never longer
+    /// than the course), so the race itself only picks them.
+    /// </summary>
+    private void MakeTexts()
+    {
+        for (int v = 0; v < SpeedTexts.Length; v++) TextFor(v, SpeedTexts, 0, SpeedFormat);
+        int reach = Math.Min(GapOffset - 1, (int)MathF.Ceiling(courseLength) + 1);
+        for (int v = -reach; v <= reach; v++) TextFor(v, GapTexts, GapOffset, GapFormat);
     }
 
     // Twice a second: the cars in the race (a revive makes a new player car, handovers bring in AI
@@ -153,6 +172,7 @@ public sealed class course_progress : Component
             float end = Progress(win.transform.position, ref any, everywhere: true);
             if (end > 1f) courseLength = end;
         }
+        MakeTexts();
     }
 
     private void Add(Vector3 point)

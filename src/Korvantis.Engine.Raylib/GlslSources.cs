@@ -92,6 +92,98 @@ internal static class GlslSources
         }
         """;
 
+    // Fog by the distance to the eye; the offset to the eye is taken per pixel, since it interpolates
+    // exactly across a triangle where the distance itself does not (a long road piece would fog wrongly).
+    private const string Fog = """
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        vec3 fogged(vec3 c, vec3 toEye) {
+            if (fogMode == 0) return c;
+            float z = length(toEye);
+            float f;
+            if (fogMode == 1) f = clamp((fogParams.y - z) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+            else if (fogMode == 2) f = exp(-fogParams.z * z);
+            else { float e = fogParams.z * z; f = exp(-e * e); }
+            return mix(fogColor, c, f);
+        }
+        """;
+
+    // The lowest preset lights each vertex instead of each pixel: the sun's diffuse light and the
+    // ambient (exact on flat faces, where the normal does not change), no highlight; the vertex
+    // colour is folded into the light, so a pixel costs one multiply, the fog and, for a material
+    // with a picture, one texture read.
+    private const string VertexLight = """
+        uniform vec3 viewPos;
+        uniform vec3 ambientColor;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 toEye;
+        void light(vec3 world, vec3 n, vec4 colour) {
+            toEye = viewPos - world;
+            // meshes come with either winding: light the side we look at
+            if (dot(n, toEye) < 0.0) n = -n;
+            float diff = max(dot(n, normalize(-lightDir)), 0.0);
+            vec3 ambient = ambientColor * (0.82 + 0.18 * n.y);
+            fragColor = vec4(colour.rgb * (ambient + lightColor * diff), colour.a);
+        }
+        """;
+
+    public const string VertexLitSurfaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        """ + VertexLight + """
+        void main() {
+            light(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexColor);
+            fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string InstancedVertexLitSurfaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 texST;
+        """ + VertexLight + """
+        void main() {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            light(world.xyz, normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal), vertexColor);
+            fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 toEye;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform int textured;
+        out vec4 finalColor;
+        """ + Fog + """
+        void main() {
+            vec4 c = colDiffuse * fragColor;
+            if (textured != 0) c *= texture(texture0, fragTexCoord);
+            finalColor = vec4(fogged(c.rgb, toEye), c.a);
+        }
+        """;
+
     private const string Common = """
         #version 330
         in vec3 fragPos;
@@ -105,9 +197,6 @@ internal static class GlslSources
         uniform vec3 ambientColor;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
-        uniform int fogMode;
-        uniform vec3 fogColor;
-        uniform vec3 fogParams;
         uniform float glossiness;
         uniform int textured;
         #ifdef SUN_SHADOWS
@@ -116,6 +205,7 @@ internal static class GlslSources
         uniform vec2 shadowParams; // one texel of the map, depth bias
         #endif
         out vec4 finalColor;
+        """ + Fog + """
 
         // 1 in sunlight, 0 in the shadow of something between the surface and the sun. The four
         // texels round the point are each tested and blended by where the point lies between them,
@@ -171,15 +261,7 @@ internal static class GlslSources
             return texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         }
 
-        vec3 applyFog(vec3 c) {
-            if (fogMode == 0) return c;
-            float z = length(viewPos - fragPos);
-            float f;
-            if (fogMode == 1) f = clamp((fogParams.y - z) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-            else if (fogMode == 2) f = exp(-fogParams.z * z);
-            else { float e = fogParams.z * z; f = exp(-e * e); }
-            return mix(fogColor, c, f);
-        }
+        vec3 applyFog(vec3 c) { return fogged(c, viewPos - fragPos); }
 
         float hash(vec3 p) {
             p = fract(p * 0.3183099 + 0.1);
@@ -307,6 +389,37 @@ internal static class GlslSources
             }
             finalColor = vec4(c * colDiffuse.rgb, 1.0);
         }
+        """;
+
+    // The lowest preset's sky: the same gradient and glow round the sun, worked out at the vertices
+    // of a finer dome, so a sky pixel only passes on its colour (no clouds, no sun disc).
+    public const string GradientSkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform vec4 topColor;
+        uniform vec4 horizonColor;
+        uniform vec4 groundColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        out vec4 fragColor;
+        void main() {
+            vec3 d = normalize(vertexPosition);
+            float h = d.y;
+            vec3 c = h > 0.0 ? mix(horizonColor.rgb, topColor.rgb, pow(h, 0.55)) : mix(horizonColor.rgb, groundColor.rgb, pow(-h, 0.4));
+            float sun = max(dot(d, normalize(-sunDir)), 0.0);
+            c += vec3(1.0, 0.9, 0.7) * pow(sun, 12.0) * 0.18;
+            fragColor = vec4(c * colDiffuse.rgb, 1.0);
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = p.xyww;
+        }
+        """;
+
+    public const string GradientSkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
         """;
 
     /// <summary>A surface program's fragment source built to read the sun's shadow map.</summary>

@@ -13,6 +13,27 @@ public enum GraphicsQuality
     High,
 }
 
+/// <summary>How the lit surfaces and the sky are shaded.</summary>
+public enum ShadingPath
+{
+    /// <summary>Light, highlights, shadows, clouds and the sun's disc worked out for every pixel.</summary>
+    PerPixel,
+    /// <summary>Light worked out at the vertices and the sky a gradient dome: the cheapest pixels, for software OpenGL.</summary>
+    PerVertex,
+}
+
+/// <summary>What a quality preset turns on for a given OpenGL.</summary>
+public static class QualityPreset
+{
+    /// <summary>Whether the window multisamples: always at high, never at low, and at auto unless OpenGL is drawn in software.</summary>
+    public static bool Antialiasing(GraphicsQuality quality, bool softwareRenderer)
+        => quality == GraphicsQuality.High || (quality == GraphicsQuality.Auto && !softwareRenderer);
+
+    /// <summary>The shading path: per vertex wherever the preset does without multisampling (every pixel is costly there).</summary>
+    public static ShadingPath Shading(GraphicsQuality quality, bool softwareRenderer)
+        => Antialiasing(quality, softwareRenderer) ? ShadingPath.PerPixel : ShadingPath.PerVertex;
+}
+
 /// <summary>What the open window's OpenGL is.</summary>
 internal static class GlInfo
 {

@@ -67,22 +67,25 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IWindowDisplay
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
         OpenWindow(_options.Quality == GraphicsQuality.High);
         GlRenderer = GlInfo.Renderer();
-        if (_options.Quality == GraphicsQuality.Auto && !GlInfo.IsSoftware(GlRenderer))
+        bool software = GlInfo.IsSoftware(GlRenderer);
+        if (_options.Quality == GraphicsQuality.Auto && !software)
         {
             // multisampling is chosen before the window exists, the renderer is known only after
             Rl.CloseWindow();
             OpenWindow(true);
         }
-        Antialiasing = _options.Quality == GraphicsQuality.High || (_options.Quality == GraphicsQuality.Auto && !GlInfo.IsSoftware(GlRenderer));
+        Antialiasing = QualityPreset.Antialiasing(_options.Quality, software);
+        var shading = QualityPreset.Shading(_options.Quality, software);
         // the sun's shadow pass costs about what smoothing does, so the preset switches both
         Shadows = _options.Shadows ?? Antialiasing;
-        Log.Info("window: OpenGL renderer \"" + GlRenderer + "\", anti-aliasing " + (Antialiasing ? "4x" : "off") + ", sun shadows " + (Shadows ? "on" : "off"));
+        Log.Info("window: OpenGL renderer \"" + GlRenderer + "\", anti-aliasing " + (Antialiasing ? "4x" : "off") + ", sun shadows " + (Shadows ? "on" : "off")
+                 + ", lighting " + (shading == ShadingPath.PerVertex ? "per vertex" : "per pixel"));
         Rl.SetWindowMinSize(320, 180);
         Rl.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (back, pause)
         ApplyFrameRate();
         var assets = _options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
         // the map is made only while the world's settings ask for shadows (the display settings may turn them on later)
-        Renderer = new RaylibRenderer(assets) { ShadowMapSize = ShadowMapTexels };
+        Renderer = new RaylibRenderer(assets, shading) { ShadowMapSize = ShadowMapTexels };
         world.Graphics.shadows = Shadows ? ShadowQuality.High : ShadowQuality.Off;
         world.Renderer = Renderer;
         world.Window = this;

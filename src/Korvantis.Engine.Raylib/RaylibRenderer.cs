@@ -21,6 +21,7 @@ using Rl = Raylib_cs.Raylib;
 public sealed class RaylibRenderer : IRenderer, IScreenshotSource
 {
     private readonly GlslProgram _lit, _unlit, _dissolve, _ghost, _sky, _blob, _depth;
+    private readonly GlslProgram? _gradientSky; // the lowest preset's sky, when it has no picture
     private readonly EMaterial _caster = new(Shaders.Standard, "shadow caster");
     private SunShadowMap? _shadowMap;
     private bool _castPass, _shadowMapFailed;
@@ -29,6 +30,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     private readonly GpuTextures _textures;
     private readonly List<Camera> _cameras = new();
     private readonly EMesh _skyMesh = EMesh.CreateSphere(1f, 16, 24);
+    private readonly EMesh _gradientSkyMesh = EMesh.CreateSphere(1f, 48, 32); // rings close enough for a smooth gradient from the vertices
     private readonly EMesh _shadowQuad = EMesh.CreatePlane(1f, 1f);
     private readonly RaylibUi _ui;
     private readonly ParticlePainter _particles;
@@ -55,10 +57,21 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     public int DrawCalls { get; private set; }
     private int _drawCalls;
 
+    /// <summary>How the lit surfaces and the sky are shaded (chosen by the quality preset).</summary>
+    public ShadingPath Shading { get; }
+
     /// <summary>Loads the shaders and fonts from <paramref name="assetsFolder"/>; needs the window to be open.</summary>
-    public RaylibRenderer(string assetsFolder)
+    public RaylibRenderer(string assetsFolder, ShadingPath shading = ShadingPath.PerPixel)
     {
-        _lit = Surface(Shaders.Standard, GlslSources.LitFragment, ProgramKind.Lit, sunShadows: true);
+        Shading = shading;
+        if (shading == ShadingPath.PerVertex)
+        {
+            _lit = VertexLit(Shaders.Standard + " (vertex lit)");
+            // with the sun's shadows asked for anyway, the shadowed surfaces are lit per pixel as at the high preset
+            _lit.SunShadowed = Surface(Shaders.Standard + " (sun shadows)", GlslSources.WithSunShadows(GlslSources.LitFragment), ProgramKind.Lit);
+            _gradientSky = new GlslProgram(Shaders.Sky + " (gradient)", GlslSources.GradientSkyVertex, GlslSources.GradientSkyFragment, ProgramKind.Sky);
+        }
+        else _lit = Surface(Shaders.Standard, GlslSources.LitFragment, ProgramKind.Lit, sunShadows: true);
         _unlit = Surface(Shaders.Unlit, GlslSources.UnlitFragment, ProgramKind.Unlit);
         _dissolve = Surface(Shaders.Dissolve, GlslSources.DissolveFragment, ProgramKind.Dissolve, sunShadows: true);
         _ghost = Surface(Shaders.Ghost, GlslSources.GhostFragment, ProgramKind.Ghost, sunShadows: true);
@@ -80,6 +93,13 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         p.InstancedVariant = new GlslProgram(name + " (instanced)", GlslSources.InstancedSurfaceVertex, fragment, kind, instanced: true);
         // a second build that reads the sun's shadow map: without shadows a surface pays nothing for them
         if (sunShadows) p.SunShadowed = Surface(name + " (sun shadows)", GlslSources.WithSunShadows(fragment), kind);
+        return p;
+    }
+
+    private static GlslProgram VertexLit(string name)
+    {
+        var p = new GlslProgram(name, GlslSources.VertexLitSurfaceVertex, GlslSources.VertexLitFragment, ProgramKind.Lit);
+        p.InstancedVariant = new GlslProgram(name + " (instanced)", GlslSources.InstancedVertexLitSurfaceVertex, GlslSources.VertexLitFragment, ProgramKind.Lit, instanced: true);
         return p;
     }
 
@@ -439,18 +459,19 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
 
     private void DrawSky(EMaterial m, Vector3 eye, Camera cam)
     {
-        var gpu = GpuMeshes.Get(_skyMesh, Log.Error);
+        var tex = m.mainTexture;
+        var program = tex is null && _gradientSky is not null ? _gradientSky : _sky;
+        var gpu = GpuMeshes.Get(program == _sky ? _skyMesh : _gradientSkyMesh, Log.Error);
         if (gpu is null) return;
-        var p = Prepared(_sky);
+        var p = Prepared(program);
         float turn = m.GetFloat("_Rotation") * (MathF.PI / 180f);
         p.Set(p.Rotation, new Vector2(MathF.Cos(turn), MathF.Sin(turn)));
         p.Set(p.TopColor, V4(m.TryGetColor("_SkyTint", out var top) ? top : new Color(0.23f, 0.47f, 0.86f)));
         p.Set(p.HorizonColor, V4(m.TryGetColor("_HorizonColor", out var hor) ? hor : new Color(0.73f, 0.84f, 0.93f)));
         p.Set(p.GroundColor, V4(m.TryGetColor("_GroundColor", out var gr) ? gr : new Color(0.36f, 0.4f, 0.42f)));
         p.Set(p.Cloudiness, m.GetFloat("_Clouds", 0.8f));
-        var tex = m.mainTexture;
         p.Set(p.HasTexture, tex is null ? 0 : 1);
-        p.SetTexture(_textures.Get(tex ?? (_clouds ??= CloudNoise(256))));
+        if (program == _sky) p.SetTexture(_textures.Get(tex ?? (_clouds ??= CloudNoise(256))));
         p.SetColor(ToRl(m.TryGetColor("_Tint", out var tint) ? tint : Color.white));
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();

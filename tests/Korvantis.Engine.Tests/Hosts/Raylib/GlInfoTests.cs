@@ -16,3 +16,20 @@ public class GlInfoTests
     public void A_software_rasteriser_is_told_from_a_gpu_by_its_renderer_string(string renderer, bool software)
         => Assert.Equal(software, GlInfo.IsSoftware(renderer));
 }
+
+public class QualityPresetTests
+{
+    // preset × software OpenGL → multisampling and the shading path it picks
+    [Theory]
+    [InlineData(GraphicsQuality.Auto, true, false, ShadingPath.PerVertex)]
+    [InlineData(GraphicsQuality.Auto, false, true, ShadingPath.PerPixel)]
+    [InlineData(GraphicsQuality.Low, true, false, ShadingPath.PerVertex)]
+    [InlineData(GraphicsQuality.Low, false, false, ShadingPath.PerVertex)]
+    [InlineData(GraphicsQuality.High, true, true, ShadingPath.PerPixel)]
+    [InlineData(GraphicsQuality.High, false, true, ShadingPath.PerPixel)]
+    public void A_preset_picks_smoothing_and_shading_for_the_renderer(GraphicsQuality quality, bool software, bool antialiasing, ShadingPath shading)
+    {
+        Assert.Equal(antialiasing, QualityPreset.Antialiasing(quality, software));
+        Assert.Equal(shading, QualityPreset.Shading(quality, software));
+    }
+}

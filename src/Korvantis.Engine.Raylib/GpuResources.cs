@@ -79,14 +79,25 @@ internal static class GpuMeshes
         public Raylib_cs.Mesh Mesh;
         public int Version;
         public bool Valid;
+        /// <summary>Its release is on the garbage list (made at the first upload that went through).</summary>
+        public bool Tracked;
     }
 
     public static unsafe Handle? Get(Korvantis.Engine.Rendering.Mesh m, Action<string> log)
     {
         if (m.HostHandle is Handle h && h.Version == m.Version) return h.Valid ? h : null;
-        if (m.HostHandle is Handle old && old.Valid) { Rl.UnloadMesh(old.Mesh); old.Valid = false; }
-        h = new Handle { Version = m.Version };
-        m.HostHandle = h;
+        // a mesh edited after its upload keeps its handle, and the one release tracked for it
+        if (m.HostHandle is Handle kept)
+        {
+            h = kept;
+            if (h.Valid) { Rl.UnloadMesh(h.Mesh); h.Valid = false; }
+            h.Version = m.Version;
+        }
+        else
+        {
+            h = new Handle { Version = m.Version };
+            m.HostHandle = h;
+        }
         if (!m.IsValid(out string problem)) { log($"mesh {m.name} not drawn: {problem}"); return null; }
         var v = m.vertices;
         var tris = m.triangles;
@@ -118,19 +129,22 @@ internal static class GpuMeshes
         Rl.UploadMesh(ref mesh, false);
         h.Mesh = mesh;
         h.Valid = true;
-        TrackForRelease(m, h);
+        if (!h.Tracked) TrackForRelease(m, h);
         return h;
     }
 
     // Its own method so the closure is only made on upload, and holds the handle, never the mesh
     // (which would then never be collected).
     private static void TrackForRelease(Korvantis.Engine.Rendering.Mesh owner, Handle handle)
-        => GpuGarbage.Track(owner, () =>
+    {
+        handle.Tracked = true;
+        GpuGarbage.Track(owner, () =>
         {
             if (!handle.Valid) return;
             handle.Valid = false;
             Rl.UnloadMesh(handle.Mesh);
         });
+    }
 }
 
 /// <summary>

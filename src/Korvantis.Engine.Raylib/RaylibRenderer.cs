@@ -550,8 +550,14 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         public GpuMeshes.Handle Gpu = null!;
         public EMaterial Material = null!;
         public GlslProgram Program = null!;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
-        public float[] Distances = new float[16];
+        public Matrix4x4[] Transforms;
+        public float[] Distances;
+
+        public Batch(int capacity)
+        {
+            Transforms = new Matrix4x4[capacity];
+            Distances = new float[capacity];
+        }
         public float Nearest;
         public int Count;
         public bool Translucent;
@@ -560,6 +566,10 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     private readonly Dictionary<(EMesh, EMaterial, GlslProgram, bool), Batch> _batchIndex = new();
     private readonly List<Batch> _batches = new();
     private int _batchesUsed;
+    // Batches are handed to whatever mesh and material come next, so which one holds the most copies
+    // changes as the camera turns: a batch that must grow takes at once the most copies any batch has
+    // held, and new batches start there, instead of doubling again on frame after frame.
+    private int _widestBatch = 16;
 
     private void CollectMeshRenderer(MeshRenderer mr)
     {
@@ -613,7 +623,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         var key = (mesh, m, p, mirrored);
         if (!_batchIndex.TryGetValue(key, out var batch))
         {
-            if (_batchesUsed == _batches.Count) _batches.Add(new Batch());
+            if (_batchesUsed == _batches.Count) _batches.Add(new Batch(_widestBatch));
             batch = _batches[_batchesUsed++];
             batch.Mesh = mesh;
             batch.Gpu = gpu;
@@ -626,8 +636,9 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         }
         if (batch.Count == batch.Transforms.Length)
         {
-            Array.Resize(ref batch.Transforms, batch.Count * 2);
-            Array.Resize(ref batch.Distances, batch.Count * 2);
+            _widestBatch = Math.Max(_widestBatch, batch.Count * 2);
+            Array.Resize(ref batch.Transforms, _widestBatch);
+            Array.Resize(ref batch.Distances, _widestBatch);
         }
         if (batch.Count == 0 || d < batch.Nearest) batch.Nearest = d;
         batch.Distances[batch.Count] = d;

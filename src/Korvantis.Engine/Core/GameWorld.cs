@@ -322,6 +322,7 @@ public sealed class GameWorld : IDisposable
     internal void OnComponentAdded(Component c)
     {
         c.createdFrame = Time.frameCount;
+        MessageDispatcher.Learn(c.GetType());
         _components.Add(c);
         _pendingStart.Add(c);
         if (_buildDepth > 0) { _pendingAwake.Add(c); return; }

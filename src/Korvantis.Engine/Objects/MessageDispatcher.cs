@@ -12,6 +12,9 @@ namespace Korvantis.Engine;
 public sealed class MessageDispatcher
 {
     [ProcessWide] private static readonly Dictionary<(Type, string), Action<Component, object?>?> Resolved = new(); // filled under its lock
+    // a component type's operations by name, read from reflection once, when the first component of
+    // the type is made (a level's load), not at each name's first message in the middle of a race
+    [ProcessWide] private static readonly Dictionary<Type, Dictionary<string, MethodInfo>> Operations = new(); // under Resolved's lock
     private readonly GameWorld _world;
     private readonly List<Component> _scratch = new();
 
@@ -107,20 +110,34 @@ public sealed class MessageDispatcher
 
     private static MethodInfo? Choose(Type type, string method)
     {
-        MethodInfo? best = null;
+        lock (Resolved) return OperationsOf(type).GetValueOrDefault(method);
+    }
+
+    /// <summary>Reads the operations of a component type ahead of its first message (called as its components are made).</summary>
+    internal static void Learn(Type type)
+    {
+        lock (Resolved) OperationsOf(type);
+    }
+
+    // The nearest class that declares a name with no or one parameter has it; of its overloads the
+    // one-parameter one, since it can take the argument.
+    private static Dictionary<string, MethodInfo> OperationsOf(Type type)
+    {
+        if (Operations.TryGetValue(type, out var ops)) return ops;
+        ops = new Dictionary<string, MethodInfo>(StringComparer.Ordinal);
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (m.Name != method || m.IsGenericMethodDefinition) continue;
+                if (m.IsGenericMethodDefinition) continue;
                 int n = m.GetParameters().Length;
                 if (n > 1) continue;
-                // Prefer the one-parameter overload: it can take the argument.
-                if (best is null || (n == 1 && best.GetParameters().Length == 0)) best = m;
+                if (!ops.TryGetValue(m.Name, out var held)) ops[m.Name] = m;
+                else if (held.DeclaringType == t && n == 1 && held.GetParameters().Length == 0) ops[m.Name] = m;
             }
-            if (best is not null) break;
         }
-        return best;
+        Operations[type] = ops;
+        return ops;
     }
 
     private static Action<Component, object?>? Build(Type type, string method)

@@ -12,8 +12,7 @@ namespace Korvantis;
 /// in metres (positive: the AI car is ahead). The course is the level's waypoint line from the
 /// player's start to the finish zone (tagged "win"; the line may run on past it, where AI cars
 /// park); a car counts by its nearest point on that line.
-/// The texts of every value the race can show are made when its course line is built, so no race
-/// frame allocates.
+/// The texts of every value the race can show are made as the HUD is built, so no race frame allocates.
 /// </summary>
 public sealed class course_progress : Component
 {
@@ -118,16 +117,15 @@ public sealed class course_progress : Component
         return s;
     }
 
-    /// <summary>
-    /// Makes the texts of every speed and of every gap this course allows (the gap is never longer
-    /// than the course), so the race itself only picks them.
-    /// </summary>
-    private void MakeTexts()
+    /// <summary>Makes the texts of every speed and gap the tables hold, once, so the race itself only picks them.</summary>
+    private static void MakeTexts()
     {
+        if (GapTexts[0] is not null) return;
         for (int v = 0; v < SpeedTexts.Length; v++) TextFor(v, SpeedTexts, 0, SpeedFormat);
-        int reach = Math.Min(GapOffset - 1, (int)MathF.Ceiling(courseLength) + 1);
-        for (int v = -reach; v <= reach; v++) TextFor(v, GapTexts, GapOffset, GapFormat);
+        for (int v = GapTexts.Length - 1 - GapOffset; v >= -GapOffset; v--) TextFor(v, GapTexts, GapOffset, GapFormat);
     }
+
+    protected override void Awake() => MakeTexts();
 
     // Twice a second: the cars in the race (a revive makes a new player car, handovers bring in AI
     // cars) and, once a level is built, its course line.
@@ -172,7 +170,6 @@ public sealed class course_progress : Component
             float end = Progress(win.transform.position, ref any, everywhere: true);
             if (end > 1f) courseLength = end;
         }
-        MakeTexts();
     }
 
     private void Add(Vector3 point)

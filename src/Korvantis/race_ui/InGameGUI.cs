@@ -90,6 +90,8 @@ public sealed partial class InGameGUI : Korvantis.Engine.Component
     protected override void Awake()
     {
         ads_obj = GameObject.FindWithTag("ads_obj");
+        // the timer's texts are made with the HUD, not at the race's first second
+        _ = TimerTable.Length;
         // A desktop window neither sleeps nor turns, so screen-awake and orientation need nothing here.
     }
 

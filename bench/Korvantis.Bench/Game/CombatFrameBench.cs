@@ -1,9 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Korvantis.Engine;
-using Korvantis.Engine.Hosts.Headless;
 using Korvantis.Engine.Rendering;
-using Korvantis.Engine.Store;
 
 namespace Korvantis.Bench.Game;
 
@@ -18,31 +16,19 @@ public class CombatFrameBench
 {
     public const int AiCars = 4, Shots = 20, Particles = 500;
 
-    private GameWorld _world = null!;
-    private HeadlessHost _host = null!;
+    private HeadlessRace _race = null!;
     private int _frames;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.EchoToConsole = false;
-        var store = SavedValueStore.InMemory();
-        store.SetFloat("sound_value", 1f);
-        store.SetFloat("music_value", 1f);
-        _world = Launcher.CreateWorld(new GameOptions { Headless = true, Level = 10 }, store);
-        _host = new HeadlessHost(_world);
+        _race = new HeadlessRace(10, sound: true);
         StartRace();
     }
 
     private void StartRace()
     {
-        GameManager.level_no = 10;
-        _world.Scenes.Load(RaceScene.Name);
-        var result = Launcher.CreateScriptRunner(_host, TextWriter.Null).Run(new[]
-        {
-            "frames 1", "press start_the_game", "until game_starter.is_Race_Begin = true 10", "drive autopilot",
-        });
-        if (!result.Success) throw new InvalidOperationException(result.Message);
+        _race.Start("drive autopilot");
         var starter = EngineObject.FindObjectOfType<game_starter>()!;
         foreach (var aim in starter.Player_Car!.GetComponentsInChildren<checkAI>()) aim.enabled = false;
 
@@ -81,7 +67,7 @@ public class CombatFrameBench
         ps.spread = 180f;
         ps.gravity = new Vector3(0f, -9.8f, 0f);
         // past the three switched-on cars' beam-in, so the frames measured are the race's steady ones
-        _host.RunFor(4f);
+        _race.Host.RunFor(4f);
         if (ps.particleCount != Particles) throw new InvalidOperationException("expected " + Particles + " live particles, found " + ps.particleCount);
         int shots = GameObject.FindGameObjectsWithTag(CarWeapons.BulletTag).Length;
         if (shots != Shots) throw new InvalidOperationException("expected " + Shots + " shots in flight, found " + shots);
@@ -89,7 +75,7 @@ public class CombatFrameBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _world.Dispose();
+    public void Cleanup() => _race.Dispose();
 
     [IterationSetup]
     public void Fresh()
@@ -101,7 +87,7 @@ public class CombatFrameBench
     [Benchmark(Description = "race level 10, 4 AI cars, 20 shots, 500 particles, one frame")]
     public void Frame()
     {
-        _host.Step();
+        _race.Host.Step();
         _frames++;
     }
 }

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Korvantis.Engine;
 using Korvantis.Engine.Hosts.Headless;
-using Korvantis.Engine.Store;
 using Korvantis.Platform.Vehicles;
 
 namespace Korvantis.Bench.Game;
@@ -18,6 +17,7 @@ public class InstantRestartBench
     private GameWorld _world = null!;
     private HeadlessHost _host = null!;
     private game_starter _starter = null!;
+    private HeadlessRace _race = null!;
 
     [Params(1, 16, 90)]
     public int Level;
@@ -28,21 +28,16 @@ public class InstantRestartBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.EchoToConsole = false;
-        _world = Launcher.CreateWorld(new GameOptions { Headless = true, Level = Level }, SavedValueStore.InMemory());
-        _host = new HeadlessHost(_world);
-        _world.Scenes.Load(RaceScene.Name);
-        var result = Launcher.CreateScriptRunner(_host, TextWriter.Null).Run(new[]
-        {
-            "frames 1", "press start_the_game", "until game_starter.is_Race_Begin = true 10", "key W 2",
-        });
-        if (!result.Success) throw new InvalidOperationException(result.Message);
+        _race = new HeadlessRace(Level, sound: false);
+        _race.Start("key W 2");
+        _world = _race.World;
+        _host = _race.Host;
         _starter = EngineObject.FindObjectOfType<game_starter>() ?? throw new InvalidOperationException("no level starter");
         _world.Input.HoldKey(KeyCode.W, true);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _world.Dispose();
+    public void Cleanup() => _race.Dispose();
 
     [IterationSetup]
     public void DriveOff() => _host.RunFrames(30); // the car is moving when the key is pressed

@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Korvantis.Engine;
-using Korvantis.Engine.Automation;
-using Korvantis.Engine.Hosts.Headless;
-using Korvantis.Engine.Store;
 
 namespace Korvantis.Bench.Game;
 
@@ -13,35 +10,24 @@ namespace Korvantis.Bench.Game;
 [MemoryDiagnoser]
 public class RaceFrameBench
 {
-    private GameWorld _world = null!;
-    private HeadlessHost _host = null!;
+    private HeadlessRace _race = null!;
     private int _frames;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.EchoToConsole = false;
-        var store = SavedValueStore.InMemory();
-        store.SetFloat("sound_value", 1f);
-        store.SetFloat("music_value", 1f);
-        _world = Launcher.CreateWorld(new GameOptions { Headless = true, Level = 1 }, store);
-        _host = new HeadlessHost(_world);
+        _race = new HeadlessRace(1, sound: true);
         StartRace();
     }
 
     private void StartRace()
     {
-        _world.Scenes.Load(RaceScene.Name);
-        var result = Launcher.CreateScriptRunner(_host, TextWriter.Null).Run(new[]
-        {
-            "frames 1", "press start_the_game", "until game_starter.is_Race_Begin = true 10", "drive autopilot", "wait 1",
-        });
-        if (!result.Success) throw new InvalidOperationException(result.Message);
+        _race.Start("drive autopilot", "wait 1");
         _frames = 0;
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _world.Dispose();
+    public void Cleanup() => _race.Dispose();
 
     [IterationSetup]
     public void Fresh()
@@ -53,7 +39,7 @@ public class RaceFrameBench
     [Benchmark(Description = "race level 1, one frame")]
     public void Frame()
     {
-        _host.Step();
+        _race.Host.Step();
         _frames++;
     }
 }

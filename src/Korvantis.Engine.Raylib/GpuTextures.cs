@@ -78,12 +78,14 @@ internal sealed class GpuTextures
         => GpuGarbage.Track(owner, () => Rl.UnloadRenderTexture(t));
 
     /// <summary>Sprites the game names that are drawn from code rather than a picture file.</summary>
-    private static unsafe RlTexture? BuiltIn(string name)
+    private static unsafe RlTexture? BuiltIn(string name, out bool opaque)
     {
+        opaque = false;
         switch (name)
         {
             case "backdrop_gradient":
             {
+                opaque = true;
                 // light at the top, deep at the bottom, with a soft glow low in the middle; tinted by the image colour
                 const int W = 64, H = 256;
                 var px = new byte[W * H * 4];
@@ -146,23 +148,57 @@ internal sealed class GpuTextures
     }
 
     /// <summary>A sprite by name from assets/textures/NAME.png; null (logged once) when there is none.</summary>
-    public RlTexture? Sprite(string name)
+    public unsafe RlTexture? Sprite(string name)
     {
         if (_sprites.TryGetValue(name, out var t)) return t;
         RlTexture? loaded = null;
         var path = Path.Combine(_spriteFolder, name + ".png");
         if (name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && File.Exists(path))
         {
-            var tex = Rl.LoadTexture(path);
-            if (tex.Id != 0)
+            var image = Rl.LoadImage(path);
+            if (image.Data is not null)
             {
-                Rl.SetTextureFilter(tex, TextureFilter.Bilinear);
-                loaded = tex;
+                var tex = Rl.LoadTextureFromImage(image);
+                if (tex.Id != 0)
+                {
+                    Rl.SetTextureFilter(tex, TextureFilter.Bilinear);
+                    loaded = tex;
+                    if (NoSeeThroughPixel(image)) _opaqueSprites.Add(name);
+                }
+                Rl.UnloadImage(image);
             }
         }
-        loaded ??= BuiltIn(name);
+        if (loaded is null)
+        {
+            loaded = BuiltIn(name, out bool opaque);
+            if (opaque) _opaqueSprites.Add(name);
+        }
         if (loaded is null) Log.Warning("sprite \"" + name + "\" not found in " + _spriteFolder + "; drawn as a plain shape");
         _sprites[name] = loaded;
         return loaded;
+    }
+
+    private readonly HashSet<string> _opaqueSprites = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the sprite of that name is loaded and has no see-through pixel.</summary>
+    public bool SpriteOpaque(string name) => Sprite(name) is not null && _opaqueSprites.Contains(name);
+
+    private static unsafe bool NoSeeThroughPixel(Image image)
+    {
+        switch (image.Format)
+        {
+            case PixelFormat.UncompressedGrayscale:
+            case PixelFormat.UncompressedR8G8B8:
+            case PixelFormat.UncompressedR5G6B5:
+                return true;
+            case PixelFormat.UncompressedR8G8B8A8:
+                var px = (byte*)image.Data;
+                long n = (long)image.Width * image.Height * 4;
+                for (long i = 3; i < n; i += 4)
+                    if (px[i] != 255) return false;
+                return true;
+            default:
+                return false; // other layouts are not read here: taken as see-through
+        }
     }
 }

@@ -28,11 +28,21 @@ internal sealed class RaylibUi : IUiVisitor
     private bool _clipping;
     private int _screenW, _screenH;
 
+    private readonly UiCover _cover;
+
     public RaylibUi(RaylibRenderer renderer, GpuTextures textures)
     {
         _renderer = renderer;
         _textures = textures;
+        _cover = new UiCover(PictureOpaque);
     }
+
+    /// <summary>Whether an opaque image of the UI hides the whole window this frame (the cameras drawing to it would not be seen).</summary>
+    public bool HidesTheWindow(GameWorld world) => _cover.Covers(world);
+
+    // a picture held in memory is not read for see-through pixels: taken as see-through
+    private bool PictureOpaque(EImage img)
+        => img.texture is null && (img.sprite is not { Length: > 0 } sprite || _textures.SpriteOpaque(sprite));
 
     public void Draw(GameWorld world, int screenW, int screenH)
     {

@@ -27,6 +27,7 @@ public sealed class RaceRestart : Component
 
     protected override void Update()
     {
+        SceneRestartTiming.Frame(world, _starter);
         // an ad on the screen takes the keys until it is closed
         if (Platform.PlatformServices.AdMediation is Platform.Ads.DesktopAdMediation { Showing: not null }) return;
         var input = world.Input;

@@ -78,6 +78,7 @@ public sealed partial class InGameGUI
     {
         game_starter.is_level_restart = true;
         Time.timeScale = 1f;
+        SceneRestartTiming.Pressed(world);
         if (ShowLoading()) loading_obj!.SendMessage("start_loading_loaded");
         playButtonSound?.Start_Game();
     }

@@ -17,6 +17,8 @@ work=$(mktemp -d); [ -n "${KEEP:-}" ] && echo "work: $work"
 trap '[ -n "${KEEP:-}" ] || rm -rf "$work"' EXIT
 script="$work/restart.txt"
 {
+  # without the interstitial a level start may ask for: it would hide the race until it is closed
+  echo "set pref RemoveAds 1"
   echo "press start_the_game"
   echo "until game_starter.is_Race_Begin = true 20"
   echo "drive autopilot"

@@ -18,17 +18,20 @@ internal sealed class FontFace : IGlyphMetrics
     private readonly Font[] atlases;
     private readonly int[][] glyphIndex; // per atlas: BMP codepoint -> glyph index, -1 when missing
     private readonly int[] fallback;
+    private readonly bool hasFile; // else raylib's built-in font, whose atlas has no white corner of ours
 
     public FontFace(string path, int[] sizes)
     {
         var codepoints = Codepoints();
+        hasFile = File.Exists(path);
         atlases = new Font[sizes.Length];
         glyphIndex = new int[sizes.Length][];
         fallback = new int[sizes.Length];
         for (int a = 0; a < sizes.Length; a++)
         {
-            Font f = File.Exists(path) ? Rl.LoadFontEx(path, sizes[a], codepoints, codepoints.Length) : Rl.GetFontDefault();
+            Font f = hasFile ? Rl.LoadFontEx(path, sizes[a], codepoints, codepoints.Length) : Rl.GetFontDefault();
             Rl.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            if (hasFile) PaintWhiteCorner(f.Texture);
             atlases[a] = f;
             var table = new int[0x10000];
             Array.Fill(table, -1);
@@ -43,7 +46,35 @@ internal sealed class FontFace : IGlyphMetrics
             glyphIndex[a] = table;
             fallback[a] = table['?'] >= 0 ? table['?'] : 0;
         }
-        if (!File.Exists(path)) Log.Error("font " + path + " is missing; texts use raylib's built-in font");
+        if (!hasFile) Log.Error("font " + path + " is missing; texts use raylib's built-in font");
+    }
+
+    /// <summary>Side of the opaque white block in the bottom-right corner of every atlas.</summary>
+    private const int WhiteBlock = 3;
+
+    // A white block in the atlas's corner (raylib's atlas packer leaves the last rows free), so the
+    // UI's plates and buttons can take their white from the atlas the labels use: shapes and text
+    // then share one texture and are drawn together instead of in a draw each.
+    private static unsafe void PaintWhiteCorner(Texture2D atlas)
+    {
+        // gray and alpha per texel, the atlas's own format
+        const int Bytes = WhiteBlock * WhiteBlock * 2;
+        byte* white = stackalloc byte[Bytes];
+        for (int i = 0; i < Bytes; i++) white[i] = 255;
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha && atlas.Width > WhiteBlock && atlas.Height > WhiteBlock)
+            Rl.UpdateTextureRec(atlas, new Rectangle(atlas.Width - WhiteBlock, atlas.Height - WhiteBlock, WhiteBlock, WhiteBlock), white);
+    }
+
+    /// <summary>
+    /// The atlas text of <paramref name="size"/> is drawn from, and a texel rectangle inside its white
+    /// corner block: any sample in it, filtered or not, is plain opaque white. False for raylib's
+    /// built-in font, which has no such block.
+    /// </summary>
+    public bool Atlas(float size, out Texture2D atlas, out Rectangle white)
+    {
+        atlas = atlases[Pick(size)].Texture;
+        white = new Rectangle(atlas.Width - WhiteBlock + 1, atlas.Height - WhiteBlock + 1, 1, 1);
+        return hasFile && atlas.Format == PixelFormat.UncompressedGrayAlpha;
     }
 
     public static int[] Codepoints()

@@ -53,8 +53,26 @@ internal sealed class RaylibUi : IUiVisitor
         _canvasRect = new UiRect(0, 0, size.X, size.Y);
         _currentClip = _canvasRect;
         _clipping = false;
+        if (_ownShapes.Id == 0) { _ownShapes = Rl.GetShapesTexture(); _ownShapesRect = Rl.GetShapesTextureRectangle(); }
+        ShapesFrom(_renderer.Bold, 24 * _scale);
         UiWalker.Walk(world, this);
         if (_clipping) { Rl.EndScissorMode(); _clipping = false; }
+        Rl.SetShapesTexture(_ownShapes, _ownShapesRect);
+        _shapesId = 0;
+    }
+
+    // raylib's own shapes texture, given back after the UI so nothing else draws from an atlas
+    private RlTexture _ownShapes;
+    private Rectangle _ownShapesRect;
+    private uint _shapesId;
+
+    // Plates, buttons and rings take their white from the atlas the last label was drawn from, so a
+    // run of labels and the shapes between them is one draw rather than a draw at every change.
+    private void ShapesFrom(FontFace font, float size)
+    {
+        if (!font.Atlas(size, out var atlas, out var white) || atlas.Id == _shapesId) return;
+        Rl.SetShapesTexture(atlas, white);
+        _shapesId = atlas.Id;
     }
 
     private Rectangle Px(UiRect r) => new(r.x * _scale, r.y * _scale, r.width * _scale, r.height * _scale);
@@ -240,6 +258,7 @@ internal sealed class RaylibUi : IUiVisitor
         var owner = t.gameObject.GetComponentInParent<Selectable>();
         if (owner is Button && !owner.IsInteractable()) color = Paint.WithAlpha(color, 0.5f);
         var pos = new Vector2(rect.x * _scale, rect.y * _scale);
+        ShapesFrom(font, _layout.Size * _scale * glyphs);
         if (t.outline)
         {
             var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));

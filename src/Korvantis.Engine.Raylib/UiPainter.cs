@@ -191,7 +191,17 @@ internal static class UiPainter
     {
         amount = Math.Clamp(amount, 0f, 1f);
         if (amount <= 0) return;
-        uint id = tex is { } t ? t.Id : Rlgl.GetTextureIdDefault();
+        // without a picture the fan samples the shapes' white texel rectangle, as plates do
+        Rectangle uvs = new(0, 0, 1, 1);
+        uint id;
+        if (tex is { } t) id = t.Id;
+        else
+        {
+            var shapes = Rl.GetShapesTexture();
+            var rect = Rl.GetShapesTextureRectangle();
+            id = shapes.Id;
+            uvs = new Rectangle(rect.X / shapes.Width, rect.Y / shapes.Height, rect.Width / shapes.Width, rect.Height / shapes.Height);
+        }
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -213,7 +223,7 @@ internal static class UiPainter
 
         void Vertex(Vector2 uv)
         {
-            Rlgl.TexCoord2f(uv.X, uv.Y);
+            Rlgl.TexCoord2f(uvs.X + uv.X * uvs.Width, uvs.Y + uv.Y * uvs.Height);
             Rlgl.Vertex2f(r.X + uv.X * r.Width, r.Y + uv.Y * r.Height);
         }
     }

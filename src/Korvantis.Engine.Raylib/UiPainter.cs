@@ -51,7 +51,7 @@ internal static class UiPainter
         float m = MathF.Min(r.Width, r.Height);
         float roundness = m <= 0 ? 0 : Math.Clamp(radius * 2f / m, 0f, 1f);
         if (roundness <= 0.001f) Rl.DrawRectangleRec(r, c);
-        else Rl.DrawRectangleRounded(r, roundness, 8, c);
+        else Rl.DrawRectangleRounded(r, roundness, CornerSegments(roundness * m * 0.5f), c);
     }
 
     public static void RoundedOutline(Rectangle r, float radius, float thick, Color c)
@@ -59,7 +59,26 @@ internal static class UiPainter
         float m = MathF.Min(r.Width, r.Height);
         if (m <= 0) return;
         float roundness = Math.Clamp(radius * 2f / m, 0f, 1f);
-        Rl.DrawRectangleRoundedLinesEx(r, roundness, 8, thick, c);
+        Rl.DrawRectangleRoundedLinesEx(r, roundness, CornerSegments(roundness * m * 0.5f + thick), thick, c);
+    }
+
+    /// <summary>Most segments a quarter circle is drawn with, the count for large corners.</summary>
+    public const int MaxCornerSegments = 8;
+
+    /// <summary>
+    /// Segments for a quarter circle of <paramref name="radius"/> window pixels: the fewest whose
+    /// chords stay within a quarter pixel of the true arc, so a small corner looks the same with far
+    /// fewer triangles (each costs the software renderer as much as a pixel-filling one). Even,
+    /// since raylib fills two segments per quad, and at least 4, below which raylib picks its own.
+    /// </summary>
+    public static int CornerSegments(float radius)
+    {
+        const float MaxError = 0.25f;
+        if (radius <= MaxError * 2f) return 4;
+        float segment = 2f * MathF.Acos(1f - MaxError / radius); // widest angle whose chord stays within the error
+        int n = (int)MathF.Ceiling(MathF.PI * 0.5f / segment);
+        n += n & 1;
+        return Math.Clamp(n, 4, MaxCornerSegments);
     }
 
     public static Rectangle Offset(Rectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width, r.Height);

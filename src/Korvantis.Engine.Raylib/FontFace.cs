@@ -18,35 +18,113 @@ internal sealed class FontFace : IGlyphMetrics
     private readonly Font[] atlases;
     private readonly int[][] glyphIndex; // per atlas: BMP codepoint -> glyph index, -1 when missing
     private readonly int[] fallback;
+    private readonly int[] sizes;
+    private readonly int glyphCount;
+    // per atlas: the glyphs and their packed picture, rasterised on the thread pool while the window
+    // opens and the first scene is built; the texture is made at the atlas's first use (GL is on this thread)
+    private readonly Task<Rasterised>?[] pending;
+    private readonly bool[] ready;
     private readonly bool hasFile; // else raylib's built-in font, whose atlas has no white corner of ours
 
+    private unsafe struct Rasterised
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Picture;
+    }
+
+    // what raylib's own TTF loading leaves round each glyph in the atlas
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// Starts reading and rasterising the atlases on the thread pool; nothing here needs the window,
+    /// so it may be made before the window opens (a missing file falls back to raylib's built-in
+    /// font at the first use, once the window is there).
+    /// </summary>
     public FontFace(string path, int[] sizes)
     {
-        var codepoints = Codepoints();
-        hasFile = File.Exists(path);
+        this.sizes = sizes;
         atlases = new Font[sizes.Length];
         glyphIndex = new int[sizes.Length][];
         fallback = new int[sizes.Length];
+        ready = new bool[sizes.Length];
+        pending = new Task<Rasterised>?[sizes.Length];
+        var codepoints = Codepoints();
+        glyphCount = codepoints.Length;
+        hasFile = File.Exists(path);
+        if (!hasFile)
+        {
+            Log.Error("font " + path + " is missing; texts use raylib's built-in font");
+            return;
+        }
+        var data = Task.Run(() => File.ReadAllBytes(path));
         for (int a = 0; a < sizes.Length; a++)
         {
-            Font f = hasFile ? Rl.LoadFontEx(path, sizes[a], codepoints, codepoints.Length) : Rl.GetFontDefault();
-            Rl.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            if (hasFile) PaintWhiteCorner(f.Texture);
-            atlases[a] = f;
-            var table = new int[0x10000];
-            Array.Fill(table, -1);
-            unsafe
-            {
-                for (int g = 0; g < f.GlyphCount; g++)
-                {
-                    int cp = f.Glyphs[g].Value;
-                    if ((uint)cp < 0x10000) table[cp] = g;
-                }
-            }
-            glyphIndex[a] = table;
-            fallback[a] = table['?'] >= 0 ? table['?'] : 0;
+            int size = sizes[a];
+            pending[a] = data.ContinueWith(d => Rasterise(d.Result, size, codepoints), TaskScheduler.Default);
         }
-        if (!hasFile) Log.Error("font " + path + " is missing; texts use raylib's built-in font");
+    }
+
+    private static unsafe Rasterised Rasterise(byte[] data, int size, int[] codepoints)
+    {
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+        {
+            GlyphInfo* glyphs = Rl.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs is null) return default;
+            Rectangle* recs = null;
+            var picture = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            return new Rasterised { Glyphs = glyphs, Recs = recs, Picture = picture };
+        }
+    }
+
+    private unsafe void Ready(int a)
+    {
+        ready[a] = true;
+        var task = pending[a];
+        pending[a] = null;
+        Rasterised r = default;
+        try { if (task is not null) r = task.Result; }
+        catch (AggregateException e)
+        {
+            Log.Error("font atlas of " + sizes[a] + " px could not be made (" + e.GetBaseException().Message + "); texts use raylib's built-in font");
+            r = default;
+        }
+        if (r.Glyphs is null)
+        {
+            Use(a, Rl.GetFontDefault());
+            return;
+        }
+        var f = new Font
+        {
+            BaseSize = sizes[a], GlyphCount = glyphCount, GlyphPadding = GlyphPadding,
+            Texture = Rl.LoadTextureFromImage(r.Picture), Recs = r.Recs, Glyphs = r.Glyphs,
+        };
+        Rl.UnloadImage(r.Picture);
+        Use(a, f);
+        PaintWhiteCorner(f.Texture);
+    }
+
+    private unsafe void Use(int a, Font f)
+    {
+        Rl.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        atlases[a] = f;
+        var table = new int[0x10000];
+        Array.Fill(table, -1);
+        for (int g = 0; g < f.GlyphCount; g++)
+        {
+            int cp = f.Glyphs[g].Value;
+            if ((uint)cp < 0x10000) table[cp] = g;
+        }
+        glyphIndex[a] = table;
+        fallback[a] = table['?'] >= 0 ? table['?'] : 0;
+    }
+
+    /// <summary>The atlas at <paramref name="a"/>, its texture made if this is its first use.</summary>
+    private ref Font Loaded(int a)
+    {
+        if (!ready[a]) Ready(a);
+        return ref atlases[a];
     }
 
     /// <summary>Side of the opaque white block in the bottom-right corner of every atlas.</summary>
@@ -72,7 +150,7 @@ internal sealed class FontFace : IGlyphMetrics
     /// </summary>
     public bool Atlas(float size, out Texture2D atlas, out Rectangle white)
     {
-        atlas = atlases[Pick(size)].Texture;
+        atlas = Loaded(Pick(size)).Texture;
         white = new Rectangle(atlas.Width - WhiteBlock + 1, atlas.Height - WhiteBlock + 1, 1, 1);
         return hasFile && atlas.Format == PixelFormat.UncompressedGrayAlpha;
     }
@@ -98,9 +176,9 @@ internal sealed class FontFace : IGlyphMetrics
     {
         for (int a = 0; a < atlases.Length; a++)
         {
-            if (atlases[a].BaseSize >= size * 0.9f) return a;
+            if (sizes[a] >= size * 0.9f) return a;
         }
-        return atlases.Length - 1;
+        return sizes.Length - 1;
     }
 
     private unsafe int Glyph(int atlas, int cp)
@@ -120,7 +198,7 @@ internal sealed class FontFace : IGlyphMetrics
     public unsafe float Advance(int cp, float size)
     {
         int a = Pick(size);
-        ref Font f = ref atlases[a];
+        ref Font f = ref Loaded(a);
         int g = Glyph(a, cp);
         float adv = f.Glyphs[g].AdvanceX != 0 ? f.Glyphs[g].AdvanceX : f.Recs[g].Width;
         return adv * size / f.BaseSize;
@@ -139,7 +217,7 @@ internal sealed class FontFace : IGlyphMetrics
     public unsafe void Draw(string s, int start, int end, Vector2 pos, float size, Color color)
     {
         int a = Pick(size);
-        Font f = atlases[a];
+        Font f = Loaded(a);
         float scale = size / f.BaseSize;
         float x = pos.X;
         int i = start;
@@ -171,7 +249,7 @@ internal sealed class FontFace : IGlyphMetrics
     public unsafe void Draw3D(string s, Vector3 origin, Vector3 right, Vector3 up, float size, Color color)
     {
         int a = atlases.Length - 1;
-        Font f = atlases[a];
+        Font f = Loaded(a);
         float scale = size / f.BaseSize;
         float tw = f.Texture.Width, th = f.Texture.Height;
         float x = 0;
@@ -210,12 +288,12 @@ internal sealed class FontFace : IGlyphMetrics
 
     public float Measure3D(string s, float size)
     {
-        int a = atlases.Length - 1;
-        return Measure(s, 0, s.Length, atlases[a].BaseSize) * size / atlases[a].BaseSize;
+        int a = sizes.Length - 1;
+        return Measure(s, 0, s.Length, sizes[a]) * size / sizes[a];
     }
 
     public void Unload()
     {
-        foreach (var f in atlases) Rl.UnloadFont(f);
+        for (int a = 0; a < atlases.Length; a++) Rl.UnloadFont(Loaded(a));
     }
 }

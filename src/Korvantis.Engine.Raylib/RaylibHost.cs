@@ -19,6 +19,9 @@ public sealed class RaylibHostOptions
     /// <summary>Wait for the display's refresh before presenting.</summary>
     public bool VSync { get; set; }
 
+    /// <summary>Go full screen as the window opens, before its first frame.</summary>
+    public bool Fullscreen { get; set; }
+
     /// <summary>The quality preset: 4× multisampling for smooth edges and the sun's shadows at <see cref="GraphicsQuality.High"/>, and at <see cref="GraphicsQuality.Auto"/> unless OpenGL is drawn in software (there each costs a large part of the frame).</summary>
     public GraphicsQuality Quality { get; set; } = GraphicsQuality.Auto;
 
@@ -33,6 +36,13 @@ public sealed class RaylibHostOptions
 
     /// <summary>Sun shadows on or off whatever the preset; null leaves them to <see cref="Quality"/>.</summary>
     public bool? Shadows { get; set; }
+
+    /// <summary>
+    /// A line drawn on the backdrop as the window's first frame, as soon as it opens and before the
+    /// shaders are built, to show while the first scene is built (where the start-up screen shows its
+    /// subtitle); null draws no card.
+    /// </summary>
+    public string? StartCard { get; set; }
 
     /// <summary>Folder holding fonts/ and textures/ (default: assets beside the program).</summary>
     public string? AssetsFolder { get; set; }
@@ -65,6 +75,8 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IWindowDisplay
         if (!DisplayAvailable) throw new InvalidOperationException("no display to open a window on (DISPLAY is not set)");
         _vsync = _options.VSync;
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
+        var assets = _options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        var fonts = RaylibRenderer.StartFonts(assets); // rasterised while the window opens
         OpenWindow(_options.Quality == GraphicsQuality.High);
         GlRenderer = GlInfo.Renderer();
         bool software = GlInfo.IsSoftware(GlRenderer);
@@ -83,9 +95,15 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IWindowDisplay
         Rl.SetWindowMinSize(320, 180);
         Rl.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (back, pause)
         ApplyFrameRate();
-        var assets = _options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        if (_options.Fullscreen) ToggleFullscreen();
+        if (_options.StartCard is { } line)
+        {
+            StartCardPainter.Draw(fonts.Regular, line);
+            _startCardShown = true;
+            LogSinceStart("first frame drawn {0:0} ms after the process started (the start card)");
+        }
         // the map is made only while the world's settings ask for shadows (the display settings may turn them on later)
-        Renderer = new RaylibRenderer(assets, shading) { ShadowMapSize = ShadowMapTexels };
+        Renderer = new RaylibRenderer(assets, shading, fonts) { ShadowMapSize = ShadowMapTexels };
         world.Graphics.shadows = Shadows ? ShadowQuality.High : ShadowQuality.Off;
         world.Renderer = Renderer;
         world.Window = this;
@@ -206,15 +224,19 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IWindowDisplay
         if (!_firstFrameReported) ReportFirstFrame();
     }
 
-    private bool _firstFrameReported;
+    private bool _firstFrameReported, _startCardShown;
 
     // launch time as the player sees it: from the process starting to the first picture on screen
     private void ReportFirstFrame()
     {
         _firstFrameReported = true;
+        LogSinceStart(_startCardShown ? "first frame of the scene drawn {0:0} ms after the process started" : "first frame drawn {0:0} ms after the process started");
+    }
+
+    private static void LogSinceStart(string format)
+    {
         var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
-        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"window: first frame drawn {(DateTime.Now - started).TotalMilliseconds:0} ms after the process started"));
+        Log.Info("window: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, format, (DateTime.Now - started).TotalMilliseconds));
     }
 
     private void ToggleOverlay()

@@ -62,6 +62,17 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
 
     /// <summary>Loads the shaders and fonts from <paramref name="assetsFolder"/>; needs the window to be open.</summary>
     public RaylibRenderer(string assetsFolder, ShadingPath shading = ShadingPath.PerPixel)
+        : this(assetsFolder, shading, StartFonts(assetsFolder)) { }
+
+    /// <summary>The game's two faces at the sizes the UI draws, rasterising on the thread pool (no window needed yet).</summary>
+    internal static (FontFace Regular, FontFace Bold) StartFonts(string assetsFolder)
+    {
+        var fonts = Path.Combine(assetsFolder, "fonts");
+        var sizes = new[] { 32, 72 };
+        return (new FontFace(Path.Combine(fonts, "DejaVuSans.ttf"), sizes), new FontFace(Path.Combine(fonts, "DejaVuSans-Bold.ttf"), sizes));
+    }
+
+    internal RaylibRenderer(string assetsFolder, ShadingPath shading, (FontFace Regular, FontFace Bold) fonts)
     {
         Shading = shading;
         if (shading == ShadingPath.PerVertex)
@@ -79,10 +90,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         _blob = new GlslProgram("shadow", GlslSources.SurfaceVertex, GlslSources.BlobShadowFragment, ProgramKind.Shadow);
         _depth = Surface("sun depth", GlslSources.DepthFragment, ProgramKind.Depth);
         _textures = new GpuTextures(assetsFolder);
-        var fonts = Path.Combine(assetsFolder, "fonts");
-        var sizes = new[] { 32, 72 };
-        Regular = new FontFace(Path.Combine(fonts, "DejaVuSans.ttf"), sizes);
-        Bold = new FontFace(Path.Combine(fonts, "DejaVuSans-Bold.ttf"), sizes);
+        (Regular, Bold) = fonts;
         _ui = new RaylibUi(this, _textures);
         _particles = new ParticlePainter();
     }

@@ -79,7 +79,7 @@ internal sealed class RaylibUi : IUiVisitor
 
     private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private static RlColor ToRl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    internal static RlColor ToRl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
 
     private static bool IsWhite(Color c) => c.r > 0.99f && c.g > 0.99f && c.b > 0.99f;
 

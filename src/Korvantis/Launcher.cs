@@ -34,19 +34,28 @@ public static class Launcher
         return world;
     }
 
+    /// <summary>The scene the run starts in: start-up, the race of --level, or --scene.</summary>
+    private static string StartSceneName(GameOptions options)
+        => options.Scene ?? (options.Level is not null ? "2" : PreloadingScene.Name);
+
+    /// <summary>Why the run cannot start (an unknown --scene), or null.</summary>
+    public static string? StartSceneProblem(GameWorld world, GameOptions options)
+    {
+        string scene = StartSceneName(options);
+        return world.Scenes.Exists(scene) ? null : "no scene named \"" + scene + "\" (known: " + string.Join(", ", world.Scenes.Names) + ")";
+    }
+
     /// <summary>Loads the scene the run starts in.</summary>
     public static string? StartScene(GameWorld world, GameOptions options)
     {
-        string scene = PreloadingScene.Name;
+        if (StartSceneProblem(world, options) is { } problem) return problem;
+        string scene = StartSceneName(options);
         if (options.Level is int level)
         {
             GameManager.level_no = level;
-            scene = "2";
             AdsObject.Create(); // start-up would have made it
         }
-        if (options.Scene is not null) scene = options.Scene;
         if (scene != PreloadingScene.Name) AdsObject.Create(); // start-up would have made it
-        if (!world.Scenes.Exists(scene)) return "no scene named \"" + scene + "\" (known: " + string.Join(", ", world.Scenes.Names) + ")";
         // the menu makes the language manager first thing; a race started straight from the command line
         // gets it before the scene, so its labels come up in the saved language as from the menu
         if (scene == RaceUiBuilder.RaceSceneName && Language_Changer_Manager.Instance is null)
@@ -98,20 +107,16 @@ public static class Launcher
         }
         // --quality and --shadows (for measuring) win over the player's saved graphics settings
         DisplaySettings.ApplyGraphics(world, options.Quality, options.Shadows);
-        var startError = StartScene(world, options);
-        if (startError is not null)
+        if (StartSceneProblem(world, options) is { } startProblem)
         {
-            Console.Error.WriteLine("error: " + startError);
+            Console.Error.WriteLine("error: " + startProblem);
             return 2;
         }
 
         if (!options.Headless)
         {
-            if (RaylibHost.DisplayAvailable)
-            {
-                int windowed = RunWindowed(world, options);
-                return windowed;
-            }
+            // the window opens first and shows the start card while the scene is built
+            if (RaylibHost.DisplayAvailable) return RunWindowed(world, options);
             if (options.Benchmark is not null)
             {
                 Console.Error.WriteLine("error: --benchmark needs a display (run under xvfb-run on a machine without one)");
@@ -124,6 +129,7 @@ public static class Launcher
                 return 2;
             }
         }
+        StartScene(world, options);
         var host = new HeadlessHost(world) { Ui = new UiInput() };
         world.Audio ??= new SilentAudioDevice();
         world.Renderer ??= new HooksOnlyRenderer(); // cameras' pre/post-render hooks still run
@@ -157,13 +163,17 @@ public static class Launcher
         using var host = new RaylibHost(world, new RaylibHostOptions
         {
             FixedStep = fixedStep, Uncapped = options.Benchmark is not null, Width = width, Height = height,
+            // the player's window as the first frame shows (the start card), not a moment after it
+            VSync = playing && DisplaySettings.VSync, Fullscreen = playing && DisplaySettings.Fullscreen,
             Quality = QualityPreset(options.Quality ?? (playing ? DisplaySettings.Preset : null)),
             Shadows = options.Shadows ?? (playing ? DisplaySettings.SavedShadowsOn : null),
+            StartCard = "STUNT RACING", // the start-up screen's subtitle, shown while the scene is built
         });
         if (playing) DisplaySettings.ApplyWindow(host);
         // the window starts the world on its preset's shadows; a choice the player saved (low or high) goes on top
         if (playing && options.Shadows is null && options.Quality is null && DisplaySettings.SavedShadowsOn is not null)
             world.Graphics.shadows = DisplaySettings.Shadows;
+        StartScene(world, options);
         using var audio = RaylibAudioDevice.Open();
         world.Audio = audio;
         using var dump = StartAudioDump(world, options);

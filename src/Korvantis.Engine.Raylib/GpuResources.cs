@@ -120,6 +120,17 @@ internal static class GpuMeshes
             nor[i] = normals.Length > 0 ? normals[src] : Vector3.UnitY;
             uv[i] = uvs.Length > 0 ? uvs[src] : Vector2.Zero;
         }
+        var colours = m.colors;
+        if (colours.Length > 0)
+        {
+            mesh.AllocColors();
+            var col = mesh.ColorsAs<Raylib_cs.Color>();
+            for (int i = 0; i < count; i++)
+            {
+                var c = colours[indexed ? i : tris[i]];
+                col[i] = new Raylib_cs.Color(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+            }
+        }
         if (indexed)
         {
             mesh.AllocIndices();
@@ -132,6 +143,9 @@ internal static class GpuMeshes
         if (!h.Tracked) TrackForRelease(m, h);
         return h;
     }
+
+    // rounded as a material's colour is, so a colour moved from a material into the vertices draws the same
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     // Its own method so the closure is only made on upload, and holds the handle, never the mesh
     // (which would then never be collected).

@@ -92,6 +92,30 @@ public sealed class Material
         => _floats.ContainsKey(property) || _colors.ContainsKey(property) || _textures.ContainsKey(property)
            || _offsets.ContainsKey(property) || _scales.ContainsKey(property);
 
+    /// <summary>
+    /// Whether this draws exactly as <paramref name="other"/> does but for its "_Color": the same shader,
+    /// textures (the same pictures), texture offsets and scales, floats and other colours.
+    /// </summary>
+    public bool SameLookButColour(Material other)
+    {
+        if (shader != other.shader || !Same(_floats, other._floats, null) || !Same(_offsets, other._offsets, null) || !Same(_scales, other._scales, null)) return false;
+        if (!Same(_colors, other._colors, ColorProperty) || _textures.Count != other._textures.Count) return false;
+        foreach (var (k, t) in _textures)
+            if (!other._textures.TryGetValue(k, out var o) || !ReferenceEquals(t, o)) return false;
+        return true;
+    }
+
+    private static bool Same<T>(Dictionary<string, T> a, Dictionary<string, T> b, string? except) where T : IEquatable<T>
+    {
+        int skipped = 0;
+        foreach (var (k, v) in a)
+        {
+            if (k == except) { skipped++; continue; }
+            if (!b.TryGetValue(k, out var o) || !v.Equals(o)) return false;
+        }
+        return a.Count - skipped == b.Count - (except is not null && b.ContainsKey(except) ? 1 : 0);
+    }
+
     /// <inheritdoc/>
     public override string ToString() => name + " (" + shader + ")";
 }

@@ -13,6 +13,7 @@ public sealed class Mesh
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private Vector3[] _normals = Array.Empty<Vector3>();
     private Vector2[] _uv = Array.Empty<Vector2>();
+    private Color[] _colors = Array.Empty<Color>();
     private int[] _triangles = Array.Empty<int>();
 
     /// <summary>An empty mesh called <paramref name="name"/>.</summary>
@@ -27,6 +28,11 @@ public sealed class Mesh
     public Vector3[] normals { get => _normals; set { _normals = value ?? Array.Empty<Vector3>(); Changed(); } }
     /// <summary>One texture coordinate per vertex.</summary>
     public Vector2[] uv { get => _uv; set { _uv = value ?? Array.Empty<Vector2>(); Changed(); } }
+    /// <summary>
+    /// One colour per vertex, multiplied into the material's colour (none: white). Merged meshes carry
+    /// their pieces' material colours here, so pieces differing only in colour draw in one call.
+    /// </summary>
+    public Color[] colors { get => _colors; set { _colors = value ?? Array.Empty<Color>(); Changed(); } }
     /// <summary>Triangles, three vertex indices each.</summary>
     public int[] triangles { get => _triangles; set { _triangles = value ?? Array.Empty<int>(); Changed(); } }
 
@@ -52,7 +58,7 @@ public sealed class Mesh
     }
 
     /// <summary>
-    /// Checks that every index names a vertex and that normals and UVs, where given, match the
+    /// Checks that every index names a vertex and that normals, UVs and colours, where given, match the
     /// vertex count. Hosts skip (and log) meshes that fail this rather than crash on them.
     /// </summary>
     public bool IsValid(out string problem)
@@ -60,6 +66,7 @@ public sealed class Mesh
         if (triangles.Length % 3 != 0) { problem = $"index count {triangles.Length} is not a multiple of 3"; return false; }
         if (normals.Length != 0 && normals.Length != vertices.Length) { problem = "normal count differs from vertex count"; return false; }
         if (uv.Length != 0 && uv.Length != vertices.Length) { problem = "UV count differs from vertex count"; return false; }
+        if (colors.Length != 0 && colors.Length != vertices.Length) { problem = "colour count differs from vertex count"; return false; }
         for (int i = 0; i < triangles.Length; i++)
         {
             if ((uint)triangles[i] >= (uint)vertices.Length) { problem = $"index {triangles[i]} out of range"; return false; }

@@ -171,6 +171,10 @@ public class RenderingModelTests
         m.triangles = new[] { 0, 1 };
         Assert.False(m.IsValid(out why));
         Assert.Contains("multiple of 3", why);
+        m.triangles = new[] { 0, 1, 2 };
+        m.colors = new[] { Color.white, Color.white }; // a colour short
+        Assert.False(m.IsValid(out why));
+        Assert.Contains("colour count", why);
     }
 
     [Fact]

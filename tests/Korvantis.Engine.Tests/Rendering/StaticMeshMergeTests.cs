@@ -22,16 +22,18 @@ public class StaticMeshMergeTests
     private static MeshRenderer OwnBox(GameObject parent, Material mat, Vector3 at, Vector3 scale, int layer = 0)
         => Piece(parent, Mesh.CreateBox(new Vector3(2, 1, 4)), mat, at, scale, layer);
 
-    [Fact]
-    public void A_mesh_several_pieces_share_is_left_to_instancing()
+    [Theory]
+    [InlineData(4, 0)] // four instanced copies cost about one call: merging them gains nothing
+    [InlineData(5, 1)]
+    public void Copies_of_a_shared_mesh_merge_only_when_enough_of_them_share_a_chunk(int copies, int merged)
     {
         using var w = new TestWorld();
         var root = new GameObject("props");
         var shared = Mesh.CreateBox(Vector3.One);
         var mat = new Material(Shaders.Standard, "prop");
-        for (int i = 0; i < 4; i++) Piece(root, shared, mat, new Vector3(i * 3, 0, 0), Vector3.One);
-        Assert.Equal(0, StaticMeshMerge.Merge(root));
-        Assert.Equal(4, Drawn(root).Count);
+        for (int i = 0; i < copies; i++) Piece(root, shared, mat, new Vector3(i * 3, 0, 0), Vector3.One);
+        Assert.Equal(merged, StaticMeshMerge.Merge(root));
+        Assert.Equal(merged == 0 ? copies : 1, Drawn(root).Count);
     }
 
     private static List<MeshRenderer> Drawn(GameObject root)
@@ -49,8 +51,10 @@ public class StaticMeshMergeTests
         root.transform.position = new Vector3(5, 1, -3); // merged meshes sit under a root that is not at the origin
         var road = new Material(Shaders.Standard, "road");
         var wall = new Material(Shaders.Standard, "wall");
+        wall.SetFloat("_Glossiness", 0.6f); // not only another colour: another look
         var a = OwnBox(root, road, new Vector3(0, 0, 0), Vector3.One);
-        var b = OwnBox(root, road, new Vector3(10, 0, 20), new Vector3(-1, 1, 1)); // mirrored
+        // mirrored and stretched unevenly, with a sloped face whose normal only the inverse transpose keeps square on
+        var b = Piece(root, Mesh.CreateWedge(2, 1, 4), road, new Vector3(10, 0, 20), new Vector3(-1, 2, 0.5f));
         OwnBox(root, road, new Vector3(10, 0, 30), Vector3.One, layer: 3);          // other layer, alone
         OwnBox(root, wall, new Vector3(0, 0, 5), Vector3.One);                       // other material, alone
         OwnBox(root, road, new Vector3(500, 0, 0), Vector3.One);                     // other chunk, alone
@@ -77,13 +81,92 @@ public class StaticMeshMergeTests
         Assert.Equal(expected.Count, got.Count);
         for (int i = 0; i < got.Count; i++)
         {
+            if (Degenerate(expected[i])) continue; // the wedge's side walls start with a sliver of no area
             // same corners and the same facing (the winding decides which side is culled)
             Assert.True(Close(Normal(expected[i]), Normal(got[i])), "triangle " + i + " faces another way");
             var centreE = (expected[i][0] + expected[i][1] + expected[i][2]) / 3;
             var centreG = (got[i][0] + got[i][1] + got[i][2]) / 3;
             Assert.True(Close(centreE, centreG), "triangle " + i + " moved");
         }
+        // every normal stands square on its face, on the side it stood before; texture coordinates are kept
+        var sources = new[] { a.mesh!, b.mesh! };
+        var mv = merged.mesh!.vertices;
+        var mn = merged.mesh.normals;
+        int vo = 0, to = 0;
+        foreach (var src in sources)
+        {
+            Assert.Equal(src.uv, merged.mesh.uv[vo..(vo + src.uv.Length)]);
+            for (int k = 0; k < src.triangles.Length; k += 3, to += 3)
+            {
+                var local = Vector3.Cross(src.vertices[src.triangles[k + 1]] - src.vertices[src.triangles[k]], src.vertices[src.triangles[k + 2]] - src.vertices[src.triangles[k]]);
+                if (local.LengthSquared() < 1e-8f) continue;
+                float side = MathF.Sign(Vector3.Dot(local, src.normals[src.triangles[k]]));
+                var t = merged.mesh.triangles;
+                var face = Vector3.Normalize(Vector3.Cross(mv[t[to + 1]] - mv[t[to]], mv[t[to + 2]] - mv[t[to]]));
+                for (int c = 0; c < 3; c++)
+                    Assert.True(MathF.Abs(Vector3.Dot(face, mn[t[to + c]]) - side) < 1e-3f, "normal of triangle " + to / 3 + " is not square on its face");
+            }
+            vo += src.vertices.Length;
+        }
     }
+
+    [Fact]
+    public void Materials_differing_only_in_colour_merge_with_their_colours_in_the_vertices()
+    {
+        using var w = new TestWorld();
+        var root = new GameObject("props");
+        Material Lit(string shader, Color c) => new(shader, "prop") { color = c };
+        var red = Lit(Shaders.Standard, new Color(1, 0, 0));
+        var blue = Lit(Shaders.Standard, new Color(0, 0, 1));
+        var r = OwnBox(root, red, Vector3.Zero, Vector3.One);
+        var bl = OwnBox(root, blue, new Vector3(4, 0, 0), Vector3.One);
+        var textured = Lit(Shaders.Standard, new Color(0, 1, 0));
+        textured.mainTexture = new Texture2D("grain", 1, 1);
+        var seeThrough = new[] { Lit(Shaders.Standard, new Color(1, 0, 0, 0.5f)), Lit(Shaders.Standard, new Color(0, 0, 1, 0.5f)) };
+        var alone = new[]
+        {
+            OwnBox(root, textured, new Vector3(8, 0, 0), Vector3.One),                    // another picture: another look
+            OwnBox(root, Lit(Shaders.Unlit, new Color(1, 0, 0)), new Vector3(12, 0, 0), Vector3.One), // another shader
+            OwnBox(root, seeThrough[0], new Vector3(16, 0, 0), Vector3.One),              // see-through colours stay apart
+            OwnBox(root, seeThrough[1], new Vector3(20, 0, 0), Vector3.One),
+        };
+        // far off, two pieces of one material: merged with that material itself, no colours needed
+        var same = new[] { OwnBox(root, red, new Vector3(600, 0, 0), Vector3.One), OwnBox(root, red, new Vector3(604, 0, 0), Vector3.One) };
+
+        Assert.Equal(2, StaticMeshMerge.Merge(root));
+
+        Assert.All(alone, x => Assert.True(x.enabled));
+        Assert.All(new[] { r, bl, same[0], same[1] }, x => Assert.False(x.enabled));
+        var merged = Drawn(root).FindAll(x => x.name.StartsWith("merged"));
+        var mixed = merged.Find(x => x.sharedMaterial != red)!;
+        Assert.Equal(Color.white, mixed.sharedMaterial!.color);
+        Assert.Equal(Shaders.Standard, mixed.sharedMaterial.shader);
+        int n = r.mesh!.vertices.Length;
+        Assert.All(mixed.mesh!.colors[..n], c => Assert.Equal(red.color, c));
+        Assert.All(mixed.mesh.colors[n..], c => Assert.Equal(blue.color, c));
+        var plain = merged.Find(x => x.sharedMaterial == red)!;
+        Assert.Empty(plain.mesh!.colors);
+    }
+
+    [Fact]
+    public void A_root_is_merged_once_however_often_it_is_merged_again()
+    {
+        using var w = new TestWorld();
+        var level = new GameObject("level");
+        var course = new GameObject("course");
+        course.transform.SetParent(level.transform, false);
+        var mat = new Material(Shaders.Standard, "road");
+        for (int i = 0; i < 3; i++) OwnBox(course, mat, new Vector3(i * 5, 0, 0), Vector3.One);
+        Assert.Equal(1, StaticMeshMerge.Merge(course));
+        var drawn = Drawn(level);
+
+        Assert.Equal(0, StaticMeshMerge.Merge(course));
+        Assert.Equal(0, StaticMeshMerge.Merge(level)); // what the course's merge made is not merged again from above
+        Assert.Equal(drawn, Drawn(level));
+        Assert.True(StaticMeshMerge.IsMerged(course));
+    }
+
+    private static bool Degenerate(Vector3[] t) => Vector3.Cross(t[1] - t[0], t[2] - t[0]).LengthSquared() < 1e-8f;
 
     private static bool Close(Vector3 x, Vector3 y) => Vector3.Distance(x, y) < 1e-3f;
 

@@ -13,6 +13,9 @@ public static class LevelBuilder
     /// <summary>Physics layer of the zones the car's ramp and ground sensor reacts to.</summary>
     public const int SensorZoneLayer = LayerMask.Ramp;
 
+    /// <summary>Side in metres of the chunks the props are merged in (measured against 80 and 300).</summary>
+    public const float PropChunkSize = 200f;
+
     /// <summary>Height of the "Ground" zone laid over every drivable piece.</summary>
     public const float GroundZoneHeight = 1.2f;
 
@@ -63,9 +66,9 @@ public static class LevelBuilder
         foreach (var run in runs) inRun.UnionWith(run);
         for (int i = 0; i < level.Pieces.Count; i++)
             Piece(course, level.Pieces[i], i, materials[level.Pieces[i].Material], stripe, hazard, edge, inRun.Contains(i));
-        // the pieces never move: drawn as a few merged meshes per material and chunk, not one call each
+        Dressing(course, level, runs, materials, stripe, edge);
+        // the pieces and their dressing never move: drawn as a few merged meshes per material and chunk, not one call each
         StaticMeshMerge.Merge(course);
-        Dressing(root, level, runs, materials, stripe, edge);
 
         var zones = Child(root, "zones");
         var looks = new ZoneLooks();
@@ -119,7 +122,8 @@ public static class LevelBuilder
             var props = Child(root, "props");
             var builder = new LevelProps();
             foreach (var p in level.Props) builder.Build(props, p);
-            StaticMeshMerge.Merge(props);
+            // sparser than the course: bigger chunks gather enough props of a look to beat instancing them
+            StaticMeshMerge.Merge(props, PropChunkSize);
         }
 
         var hand = Child(root, "handovers");
@@ -222,9 +226,9 @@ public static class LevelBuilder
     /// The road runs' continuous surfaces, kerbs and centre lines, and the pillars under the raised
     /// pieces (one mesh per material for the whole course).
     /// </summary>
-    private static void Dressing(GameObject root, LevelData level, List<List<int>> runs, Dictionary<string, Material> materials, Material stripe, Material? edge)
+    private static void Dressing(GameObject course, LevelData level, List<List<int>> runs, Dictionary<string, Material> materials, Material stripe, Material? edge)
     {
-        var dressing = Child(root, "course dressing");
+        var dressing = Child(course, "course dressing");
         var kerb = new Material(Shaders.Standard, "kerb") { mainTexture = SceneryTextures.Kerb(edge?.color ?? Color.FromHex("#E63946")) };
         kerb.SetFloat("_Glossiness", 0.2f);
         foreach (var run in runs)

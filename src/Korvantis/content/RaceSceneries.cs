@@ -23,6 +23,9 @@ public static class RaceSceneries
         new("snowfield", Color.FromHex("#8FB8E8"), new Color(228 / 255f, 228 / 255f, 238 / 255f), Color.FromHex("#E8EDF5"), new Color(0.62f, 0.65f, 0.72f), Color.FromHex("#9AA6B8"), Color.FromHex("#2B6CB0"), 0.9f),
     };
 
+    /// <summary>Side in metres of the chunks an environment's landmarks are merged in.</summary>
+    public const float LandmarkChunkSize = 600f;
+
     /// <summary>Height of the land under the courses.</summary>
     public const float GroundLevel = -28f;
 
@@ -125,7 +128,8 @@ public static class RaceSceneries
                     break;
             }
         }
-        StaticMeshMerge.Merge(root);
+        // the landmarks stand far apart: chunks this big still hold several of a look each
+        StaticMeshMerge.Merge(root, LandmarkChunkSize);
         // added after the merge: the moving parts must stay objects of their own
         SceneryMotion.Add(root, env, l, rock, accent);
         return root;
@@ -154,6 +158,8 @@ public static class RaceSceneries
         t.characterSize = 1.4f;
         t.color = Color.FromHex("#FFD166");
         t.faceCamera = true;
+        // the arch never moves once placed: one chunk, its chequers and posts one merged mesh
+        StaticMeshMerge.Merge(root, LandmarkChunkSize);
         return root;
     }
 

@@ -17,6 +17,9 @@ public class InstantRestartTests
         g.RunScript("drive off");
     }
 
+    private static int MergedMeshes(GameObject level)
+        => Array.FindAll(level.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(true), r => r.enabled && r.name.StartsWith("merged")).Length;
+
     [Fact]
     public void R_mid_race_puts_both_cars_back_at_the_start_unpasses_the_checkpoints_and_drives_on_the_throttle_at_once()
     {
@@ -28,9 +31,12 @@ public class InstantRestartTests
         var oldAi = starter.AI_car!;
         Assert.Contains(starter.checkpoints, cp => cp.GetComponentInChildren<point_Checked>()!.is_checked);
 
+        int merged = MergedMeshes(level!);
+        Assert.True(merged > 0, "the course and its props were not merged");
         RunRig.Tap(g, KeyCode.R);
 
         Assert.Same(level, starter.level); // the level was not built again
+        Assert.Equal(merged, MergedMeshes(level!)); // nor its meshes merged again
         Assert.False(EngineObject.IsAlive(oldCar));
         Assert.False(EngineObject.IsAlive(oldAi));
         var start = starter.Level_Script!.player_start_pos!;

@@ -45,6 +45,16 @@ public static class Launcher
         return world.Scenes.Exists(scene) ? null : "no scene named \"" + scene + "\" (known: " + string.Join(", ", world.Scenes.Names) + ")";
     }
 
+    // the start scene's music is the largest file its build reads: it is decoded on the thread pool
+    // while the window opens (the start-up screen leads to the menu)
+    private static void PreloadStartMusic(GameOptions options)
+    {
+        string scene = StartSceneName(options);
+        if (scene == RaceUiBuilder.RaceSceneName)
+            foreach (var clip in RaceAudio.MusicClips) AudioLibrary.Preload(clip);
+        else if (scene == MainMenuScene.Name || scene == PreloadingScene.Name) AudioLibrary.Preload(MainMenuScene.MusicClip);
+    }
+
     /// <summary>Loads the scene the run starts in.</summary>
     public static string? StartScene(GameWorld world, GameOptions options)
     {
@@ -159,6 +169,7 @@ public static class Launcher
         bool fixedStep = options.Script is not null || options.Screenshot is not null;
         // the player's window settings; scripts, screenshots and benchmarks keep the same window on every machine
         bool playing = !fixedStep && options.Benchmark is null;
+        PreloadStartMusic(options);
         var (width, height) = playing ? DisplaySettings.WindowSize : (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight);
         using var host = new RaylibHost(world, new RaylibHostOptions
         {

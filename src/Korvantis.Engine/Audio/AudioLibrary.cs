@@ -12,6 +12,8 @@ public static class AudioLibrary
 {
     [ProcessWide] private static readonly ConcurrentDictionary<string, AudioClip?> s_cache = new(StringComparer.Ordinal);
     [ProcessWide] private static readonly Lazy<string> s_defaultRoot = new(FindDefaultRoot);
+    // clips being read on the thread pool (see Preload), with the line to log when one is taken
+    [ProcessWide] private static readonly ConcurrentDictionary<string, Task<(AudioClip? Clip, string? Problem)>> s_loading = new(StringComparer.Ordinal);
 
     private sealed class Values { public string? root; }
 
@@ -33,8 +35,23 @@ public static class AudioLibrary
         string root = Root;
         string key = root + "\0" + name;
         if (s_cache.TryGetValue(key, out var cached)) return cached;
-        var clip = Load(root, name);
+        var (clip, problem) = s_loading.TryRemove(key, out var loading) ? loading.GetAwaiter().GetResult() : Load(root, name);
+        if (problem is not null) Log.Error(problem);
         return s_cache.GetOrAdd(key, clip);
+    }
+
+    /// <summary>
+    /// Starts reading and decoding the clip called <paramref name="name"/> on the thread pool, so a
+    /// later <see cref="Get"/> (a scene's build) finds it ready or waits only for the rest of it. A
+    /// problem with the file is logged by that <see cref="Get"/>, on the game's thread.
+    /// </summary>
+    public static void Preload(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        string root = Root;
+        string key = root + "\0" + name;
+        if (s_cache.ContainsKey(key)) return;
+        s_loading.GetOrAdd(key, _ => Task.Run(() => Load(root, name)));
     }
 
     /// <summary>Names of every sound in <see cref="Root"/>, sorted.</summary>
@@ -49,40 +66,37 @@ public static class AudioLibrary
     }
 
     /// <summary>Forgets every loaded clip (the next <see cref="Get"/> reads the file again).</summary>
-    public static void Clear() => s_cache.Clear();
+    public static void Clear()
+    {
+        s_cache.Clear();
+        s_loading.Clear();
+    }
 
-    private static AudioClip? Load(string root, string name)
+    // the clip, or null and the line that says why (logged by the caller, on the game's thread)
+    private static (AudioClip? Clip, string? Problem) Load(string root, string name)
     {
         // names are plain file names: nothing from outside may walk out of the sounds folder
         if (name.IndexOfAny(['/', '\\']) >= 0 || name.Contains("..", StringComparison.Ordinal))
-        {
-            Log.Error("audio: '" + name + "' is not a sound name");
-            return null;
-        }
+            return (null, "audio: '" + name + "' is not a sound name");
         string path = Path.Combine(root, name + ".wav");
         try
         {
             long length = new FileInfo(path).Length;
             if (length > WavCodec.MaxFileBytes) throw new InvalidDataException(length + " bytes, more than " + WavCodec.MaxFileBytes);
-            return AudioClip.FromWav(name, File.ReadAllBytes(path));
+            return (AudioClip.FromWav(name, File.ReadAllBytes(path)), null);
         }
-        catch (FileNotFoundException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            Log.Error("audio: no sound '" + name + "' (" + path + ")");
-        }
-        catch (DirectoryNotFoundException)
-        {
-            Log.Error("audio: no sound '" + name + "' (" + path + ")");
+            return (null, "audio: no sound '" + name + "' (" + path + ")");
         }
         catch (InvalidDataException e)
         {
-            Log.Error("audio: sound '" + name + "' is damaged (" + e.Message + "); it stays silent");
+            return (null, "audio: sound '" + name + "' is damaged (" + e.Message + "); it stays silent");
         }
         catch (IOException e)
         {
-            Log.Error("audio: cannot read sound '" + name + "': " + e.Message);
+            return (null, "audio: cannot read sound '" + name + "': " + e.Message);
         }
-        return null;
     }
 
     private static string FindDefaultRoot()

@@ -19,6 +19,9 @@ public static class MainMenuScene
 {
     public const string Name = "main_menu";
 
+    /// <summary>The menu's music (the largest file its build reads).</summary>
+    public const string MusicClip = "menu_music";
+
     public const string ShowroomTexture = "showroom_view";
     public const string CarouselTexture = "carousel_view";
 
@@ -56,7 +59,7 @@ public static class MainMenuScene
 
         var music = new GameObject("menu_music");
         var musicSource = music.AddComponent<AudioSource>();
-        musicSource.clip = AudioLibrary.Get("menu_music");
+        musicSource.clip = AudioLibrary.Get(MusicClip);
         musicSource.loop = true;
         musicSource.playOnAwake = true;
         music.AddComponent<audiopausecsharp>().isMusic = true;

@@ -9,6 +9,9 @@ namespace Korvantis;
 /// </summary>
 public static class RaceAudio
 {
+    /// <summary>The race music and the one that takes over near the end (the largest files the race's build reads).</summary>
+    public static readonly string[] MusicClips = { "race_music", "race_alarm_music" };
+
     /// <summary>Builds them and returns the objects whose volume follows a setting (the pause panel's toggles re-apply it).</summary>
     public static GameObject[] Build()
     {
@@ -17,11 +20,11 @@ public static class RaceAudio
 
         var music = new GameObject("ingame_music") { tag = "ingame_music" };
         var musicSource = music.AddComponent<AudioSource>();
-        musicSource.clip = AudioLibrary.Get("race_music");
+        musicSource.clip = AudioLibrary.Get(MusicClips[0]);
         musicSource.loop = true;
         musicSource.playOnAwake = false; // ingame_music starts it at its first frame
         music.AddComponent<audiopausecsharp>().isMusic = true;
-        music.AddComponent<ingame_music>().clip2 = AudioLibrary.Get("race_alarm_music");
+        music.AddComponent<ingame_music>().clip2 = AudioLibrary.Get(MusicClips[1]);
 
         var sound = new GameObject("interactive_sound") { tag = "interactive_sound" };
         var source = sound.AddComponent<AudioSource>();

@@ -130,4 +130,27 @@ public sealed class ClipAndLibraryTests : IDisposable
         Assert.Null(AudioLibrary.Get("../" + Path.GetFileName(_dir) + "/ding"));
         Assert.Equal(1, t.World.LogHistory.Count(LogLevel.Error, "is not a sound name"));
     }
+
+    [Fact]
+    public void A_clip_read_ahead_is_the_one_handed_out_and_a_bad_one_logs_its_line_once_in_the_worlds_log_when_taken()
+    {
+        using var t = new TestWorld();
+        File.WriteAllBytes(Path.Combine(_dir, "music.wav"), WavCodec.Encode16(new float[4410], 1, 44100));
+        File.WriteAllText(Path.Combine(_dir, "broken.wav"), "garbage");
+        AudioLibrary.Root = _dir;
+        foreach (var name in new[] { "music", "broken", "nothing", "music" }) AudioLibrary.Preload(name);
+
+        var music = AudioLibrary.Get("music");
+        Assert.Equal(0.1f, music!.length, 4);
+        Assert.Same(music, AudioLibrary.Get("music"));
+        AudioLibrary.Preload("music"); // already taken: nothing is read again
+        Assert.Same(music, AudioLibrary.Get("music"));
+
+        foreach (var (name, line) in new[] { ("broken", "'broken' is damaged"), ("nothing", "no sound 'nothing'") })
+        {
+            Assert.Null(AudioLibrary.Get(name));
+            Assert.Null(AudioLibrary.Get(name));
+            Assert.Equal(1, t.World.LogHistory.Count(LogLevel.Error, line));
+        }
+    }
 }

@@ -40,23 +40,41 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private RaylibAudioDevice(bool ready) => IsReady = ready;
 
     /// <summary>Opens the default sound device; with none, a silent device that logs why once.</summary>
-    public static RaylibAudioDevice Open()
+    public static RaylibAudioDevice Open() => Finish(Probe());
+
+    /// <summary>
+    /// Starts opening the default sound device on the thread pool (a desktop sound server can take a
+    /// while to answer) and returns what completes it: called on the game's thread, it waits for the
+    /// device and logs what <see cref="Open"/> would have.
+    /// </summary>
+    public static Func<RaylibAudioDevice> BeginOpen()
     {
-        bool ready = false;
+        var probe = Task.Run(Probe);
+        return () => Finish(probe.GetAwaiter().GetResult());
+    }
+
+    // the device's state and why the library could not be used, logged by Finish on the game's thread
+    private static (bool Ready, string? Problem) Probe()
+    {
         try
         {
-            ready = AlsaQuiet.While(() =>
+            return (AlsaQuiet.While(() =>
             {
                 RL.InitAudioDevice();
                 return RL.IsAudioDeviceReady();
-            });
+            }), null);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            Log.Warning("audio: sound library not loadable (" + e.Message + ")");
+            return (false, "audio: sound library not loadable (" + e.Message + ")");
         }
-        if (!ready) Log.Info("audio: no sound device; playing silently (timings are kept)");
-        return new RaylibAudioDevice(ready);
+    }
+
+    private static RaylibAudioDevice Finish((bool Ready, string? Problem) probe)
+    {
+        if (probe.Problem is not null) Log.Warning(probe.Problem);
+        if (!probe.Ready) Log.Info("audio: no sound device; playing silently (timings are kept)");
+        return new RaylibAudioDevice(probe.Ready);
     }
 
     /// <summary>Whether a sound device is open.</summary>

@@ -184,8 +184,9 @@ public static class Launcher
         // the window starts the world on its preset's shadows; a choice the player saved (low or high) goes on top
         if (playing && options.Shadows is null && options.Quality is null && DisplaySettings.SavedShadowsOn is not null)
             world.Graphics.shadows = DisplaySettings.Shadows;
+        var openAudio = RaylibAudioDevice.BeginOpen(); // the sound device opens while the scene is built
         StartScene(world, options);
-        using var audio = RaylibAudioDevice.Open();
+        using var audio = openAudio();
         world.Audio = audio;
         using var dump = StartAudioDump(world, options);
         if (options.AudioDump is not null && dump is null) return 2;

@@ -24,13 +24,16 @@ public sealed class RaylibAudioDeviceTests
         return path;
     }
 
-    [Fact]
-    public void Sources_play_through_the_device_or_silently_with_one_line_and_timings_do_not_change()
+    // opened at once, or on the thread pool and completed on the game's thread (as the launch does)
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sources_play_through_the_device_or_silently_with_one_line_and_timings_do_not_change(bool inBackground)
     {
         // libasound reads its configuration from the real process environment
         SetEnv("ALSA_CONFIG_PATH", NullAlsaConfig, 1);
         using var t = new TestWorld();
-        using var device = RaylibAudioDevice.Open();
+        using var device = inBackground ? RaylibAudioDevice.BeginOpen()() : RaylibAudioDevice.Open();
         t.World.Audio = device;
 
         var engine = Source("engine");

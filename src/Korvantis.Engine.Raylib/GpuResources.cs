@@ -21,6 +21,9 @@ internal sealed class GlslProgram
 
     /// <summary>The renderer's scene-uniform generation last sent to this program (sun, fog, eye, shadow map).</summary>
     public int SceneSet = -1;
+
+    /// <summary>Whether its samplers were told their texture units (once, by the mesh drawer).</summary>
+    public bool SamplersSet;
     public readonly int Textured, TexST, ViewPos, Ambient, LightDir, LightColor, FogMode, FogColor, FogParams, Glossiness;
     public readonly int Amount, EdgeWidth, EdgeColor, NoiseScale, Brightness, RimColor;
     public readonly int Rotation, TopColor, HorizonColor, GroundColor, HasTexture, SunDir, Cloudiness;

@@ -34,6 +34,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     private readonly EMesh _shadowQuad = EMesh.CreatePlane(1f, 1f);
     private readonly RaylibUi _ui;
     private readonly ParticlePainter _particles;
+    private readonly MeshDrawer _drawer = new();
     private Texture2D? _clouds; // made at the first sky drawn, not while the window opens
     private string? _screenshotPath;
     private string? _lastScreenshotError;
@@ -160,6 +161,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         DrawCalls = _drawCalls;
         _drawCalls = 0;
         GpuGarbage.Sweep(32);
+        _drawer.NextFrame();
     }
 
     private int _scenesLoaded = -1;
@@ -559,12 +561,12 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         public GpuMeshes.Handle Gpu = null!;
         public EMaterial Material = null!;
         public GlslProgram Program = null!;
-        public Matrix4x4[] Transforms;
+        public Matrix4x4[] Models; // row vectors, as the engine keeps them
         public float[] Distances;
 
         public Batch(int capacity)
         {
-            Transforms = new Matrix4x4[capacity];
+            Models = new Matrix4x4[capacity];
             Distances = new float[capacity];
         }
         public float Nearest;
@@ -591,7 +593,6 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         // long course chunks, which reach under the camera, first: every pixel of them was shaded
         // before what stands on them hid it (10-15 % more CPU a frame on the software rasteriser).
         float d = Vector3.DistanceSquared(new Vector3(model.M41, model.M42, model.M43), _eye);
-        var world = Matrix4x4.Transpose(model);
         bool mirrored = model.GetDeterminant() < 0; // a negative scale turns the winding round
         if (_castPass)
         {
@@ -599,7 +600,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             if (first is null) return;
             var fp = ProgramFor(first);
             if (!CastsShadow(first, fp)) return;
-            AddToBatch(mr.mesh!, gpu, _caster, _depth, false, d, world);
+            AddToBatch(mr.mesh!, gpu, _caster, _depth, false, d, model);
             return;
         }
         if (mats.Length == 0)
@@ -610,7 +611,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             _lit.SetColor(new RlColor(255, 0, 255, 255)); // a missing material shows loudly
             _lit.Set(_lit.TexST, new Vector4(1, 1, 0, 0));
             _lit.Set(_lit.Glossiness, 0f);
-            Rl.DrawMesh(gpu.Mesh, _lit.Material, world);
+            Rl.DrawMesh(gpu.Mesh, _lit.Material, Matrix4x4.Transpose(model));
             _drawCalls++;
             return;
         }
@@ -623,11 +624,11 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             if (p == _lit && m.HasProperty("_DisintegrateAmount")) p = _dissolve;
             // the shadow-reading build of the program only while this camera has the sun's map
             if (_sceneShadows is not null && p.SunShadowed is { } shadowed) p = shadowed;
-            AddToBatch(mr.mesh!, gpu, m, p, mirrored, d, world);
+            AddToBatch(mr.mesh!, gpu, m, p, mirrored, d, model);
         }
     }
 
-    private void AddToBatch(EMesh mesh, GpuMeshes.Handle gpu, EMaterial m, GlslProgram p, bool mirrored, float d, in Matrix4x4 world)
+    private void AddToBatch(EMesh mesh, GpuMeshes.Handle gpu, EMaterial m, GlslProgram p, bool mirrored, float d, in Matrix4x4 model)
     {
         var key = (mesh, m, p, mirrored);
         if (!_batchIndex.TryGetValue(key, out var batch))
@@ -643,15 +644,15 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             batch.Count = 0;
             _batchIndex[key] = batch;
         }
-        if (batch.Count == batch.Transforms.Length)
+        if (batch.Count == batch.Models.Length)
         {
             _widestBatch = Math.Max(_widestBatch, batch.Count * 2);
-            Array.Resize(ref batch.Transforms, _widestBatch);
+            Array.Resize(ref batch.Models, _widestBatch);
             Array.Resize(ref batch.Distances, _widestBatch);
         }
         if (batch.Count == 0 || d < batch.Nearest) batch.Nearest = d;
         batch.Distances[batch.Count] = d;
-        batch.Transforms[batch.Count++] = world;
+        batch.Models[batch.Count++] = model;
     }
 
     private Vector3 _eye;
@@ -673,6 +674,8 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             _orderKeys[i] = _batches[i].Translucent ? TranslucentKey : _batches[i].Nearest;
         }
         Array.Sort(_orderKeys, _order, 0, _batchesUsed);
+        Rlgl.DrawRenderBatchActive();
+        _drawer.Begin();
         int cullFace = -1;
         bool depthWrites = true;
         for (int i = 0; i < _batchesUsed; i++)
@@ -681,35 +684,33 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             _order[i] = null!;
             if (b.Translucent == depthWrites)
             {
-                Rlgl.DrawRenderBatchActive();
                 if (b.Translucent) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
                 depthWrites = !b.Translucent;
             }
             int cull = b.Mirrored ? CullBack : CullFront;
             if (cull != cullFace) Rlgl.SetCullFace(cullFace = cull);
-            if (b.Count > 1) Array.Sort(b.Distances, b.Transforms, 0, b.Count);
+            if (b.Count > 1) Array.Sort(b.Distances, b.Models, 0, b.Count);
             if (b.Count == 1 || b.Program.InstancedVariant is null)
             {
                 LoadMaterial(Prepared(b.Program), b.Material);
-                for (int k = 0; k < b.Count; k++) Rl.DrawMesh(b.Gpu.Mesh, b.Program.Material, b.Transforms[k]);
+                _drawer.Use(b.Program);
+                for (int k = 0; k < b.Count; k++) _drawer.Draw(b.Program, b.Gpu.Mesh, b.Models[k]);
                 _drawCalls += b.Count;
             }
             else
             {
                 var ip = Prepared(b.Program.InstancedVariant);
                 LoadMaterial(ip, b.Material);
-                Rl.DrawMeshInstanced(b.Gpu.Mesh, ip.Material, b.Transforms, b.Count);
+                _drawer.Use(ip);
+                _drawer.DrawInstanced(ip, b.Gpu.Mesh, b.Models, b.Count);
                 _drawCalls++;
             }
             b.Mesh = null!;
             b.Material = null!;
             b.Gpu = null!;
         }
-        if (!depthWrites)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-        }
+        _drawer.End();
+        if (!depthWrites) Rlgl.EnableDepthMask();
         _batchesUsed = 0;
         _batchIndex.Clear();
     }

@@ -41,6 +41,7 @@ public static class BenchmarkRun
         GC.Collect();
         var process = System.Diagnostics.Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
+        var gameThreadBefore = ThreadCpuClock.Milliseconds();
         times.Restart();
         while (times.ElapsedSeconds < seconds && !world.QuitRequested)
         {
@@ -48,13 +49,19 @@ public static class BenchmarkRun
             times.FrameDone();
         }
         var summary = times.Summarise();
+        var gameThreadAfter = ThreadCpuClock.Milliseconds();
         process.Refresh();
         output.WriteLine(Line(subject, summary));
         // CPU time moves far less than frames a second when other work shares the machine: the
         // figure to compare builds by on a busy one (the software rasteriser's threads count too)
         double cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        long frames = Math.Max(1, summary.Frames);
+        // the game thread submits every draw, so its share is what the frame rate follows
+        string gameThread = gameThreadBefore is double gb && gameThreadAfter is double ga
+            ? string.Create(CultureInfo.InvariantCulture, $" ({(ga - gb) / frames:0.00} ms of it on the game thread)")
+            : "";
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"benchmark measured {summary.Frames} frames with {cpuMs / Math.Max(1, summary.Frames):0.00} ms of CPU time each over all threads; {times.AllocatingFrames} of them allocated"));
+            $"benchmark measured {summary.Frames} frames with {cpuMs / frames:0.00} ms of CPU time each over all threads{gameThread}; {times.AllocatingFrames} of them allocated"));
         return 0;
     }
 

@@ -3,6 +3,29 @@ namespace Korvantis.Engine.Hosts.Raylib;
 /// <summary>GLSL 3.30 sources of the programs materials are drawn with.</summary>
 internal static class GlslSources
 {
+    // A material's own values are read by the vertex stage and handed on to the pixels: on the
+    // software rasteriser a value only the vertex stage reads can change from draw to draw almost
+    // for free, while a change to the pixel stage's values makes it prepare that stage again (about
+    // 15 µs of the game thread each time, once for every material drawn).
+    private const string MaterialValues = """
+        uniform vec4 colDiffuse;
+        uniform int textured;
+        uniform float glossiness;
+        uniform vec4 effectParams; // dissolve: amount, edge width, noise scale; ghost: brightness
+        uniform vec4 effectColor;  // dissolve: edge colour; ghost: rim colour
+        flat out int matTextured;
+        flat out float matGlossiness;
+        flat out vec4 matEffect;
+        flat out vec4 matEffectColor;
+        void passMaterial() {
+            matTextured = textured;
+            matGlossiness = glossiness;
+            matEffect = effectParams;
+            matEffectColor = effectColor;
+        }
+        """;
+
+
     // Shared by every surface program: world position for lighting and fog, object position for
     // noise that sticks to the surface, and the "_MainTex" scale/offset applied to the UVs.
     public const string SurfaceVertex = """
@@ -20,12 +43,14 @@ internal static class GlslSources
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        """ + MaterialValues + """
         void main() {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             objPos = vertexPosition;
             fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            fragColor = vertexColor * colDiffuse;
+            passMaterial();
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -45,13 +70,15 @@ internal static class GlslSources
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        """ + MaterialValues + """
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
             objPos = vertexPosition;
             fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            fragColor = vertexColor;
+            fragColor = vertexColor * colDiffuse;
+            passMaterial();
             gl_Position = mvp * world;
         }
         """;
@@ -118,10 +145,15 @@ internal static class GlslSources
         uniform vec3 ambientColor;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
+        uniform vec4 colDiffuse;
+        uniform int textured;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 toEye;
+        flat out int matTextured;
         void light(vec3 world, vec3 n, vec4 colour) {
+            colour *= colDiffuse;
+            matTextured = textured;
             toEye = viewPos - world;
             // meshes come with either winding: light the side we look at
             if (dot(n, toEye) < 0.0) n = -n;
@@ -172,14 +204,13 @@ internal static class GlslSources
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 toEye;
+        flat in int matTextured;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform int textured;
         out vec4 finalColor;
         """ + Fog + """
         void main() {
-            vec4 c = colDiffuse * fragColor;
-            if (textured != 0) c *= texture(texture0, fragTexCoord);
+            vec4 c = fragColor;
+            if (matTextured != 0) c *= texture(texture0, fragTexCoord);
             finalColor = vec4(fogged(c.rgb, toEye), c.a);
         }
         """;
@@ -190,15 +221,14 @@ internal static class GlslSources
         in vec3 objPos;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
-        in vec4 fragColor;
+        in vec4 fragColor; // the vertex colour times the material's
+        flat in int matTextured;
+        flat in float matGlossiness;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 ambientColor;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
-        uniform float glossiness;
-        uniform int textured;
         #ifdef SUN_SHADOWS
         uniform sampler2D texture1; // the sun's shadow map (depth)
         uniform mat4 lightVP;
@@ -247,7 +277,7 @@ internal static class GlslSources
             diff *= sun;
             vec3 v = normalize(viewPos - fragPos);
             vec3 h = normalize(l + v);
-            float highlight = glossiness > 0.0 ? pow(max(dot(n, h), 0.0), 8.0 + glossiness * 120.0) * glossiness : 0.0;
+            float highlight = matGlossiness > 0.0 ? pow(max(dot(n, h), 0.0), 8.0 + matGlossiness * 120.0) * matGlossiness : 0.0;
             // a touch more ambient from above than from below gives shapes their volume
             vec3 ambient = ambientColor * (0.82 + 0.18 * n.y);
             return albedo * (ambient + lightColor * diff) + lightColor * highlight * 0.6 * sun;
@@ -257,8 +287,8 @@ internal static class GlslSources
         // same colour): the condition is the same for the whole draw, so the software rasteriser
         // branches over the sampling instead of paying for it on every pixel.
         vec4 albedo() {
-            if (textured == 0) return colDiffuse * fragColor;
-            return texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (matTextured == 0) return fragColor;
+            return texture(texture0, fragTexCoord) * fragColor;
         }
 
         vec3 applyFog(vec3 c) { return fogged(c, viewPos - fragPos); }
@@ -304,11 +334,11 @@ internal static class GlslSources
 
     // "_DisintegrateAmount" 0 = whole, 1 = gone; the band just above the cut glows.
     public const string DissolveFragment = Common + """
-        uniform float amount;
-        uniform float edgeWidth;
-        uniform vec4 edgeColor;
-        uniform float noiseScale;
+        flat in vec4 matEffect; // amount, edge width, noise scale
+        flat in vec4 matEffectColor;
         void main() {
+            float amount = matEffect.x, edgeWidth = matEffect.y, noiseScale = matEffect.z;
+            vec4 edgeColor = matEffectColor;
             float n = clamp(fbm(objPos * noiseScale), 0.0, 0.999);
             float t = amount * (1.0 + edgeWidth);
             if (n < t - edgeWidth) discard;
@@ -325,9 +355,11 @@ internal static class GlslSources
     // Hit flash: "_Brightness" adds light on top of the lit surface, with a rim that keeps the
     // silhouette readable while it burns out.
     public const string GhostFragment = Common + """
-        uniform float brightness;
-        uniform vec4 rimColor;
+        flat in vec4 matEffect; // brightness
+        flat in vec4 matEffectColor;
         void main() {
+            float brightness = matEffect.x;
+            vec4 rimColor = matEffectColor;
             vec4 tex = albedo();
             vec3 n = facingNormal();
             vec3 c = shade(tex.rgb, n);
@@ -440,13 +472,13 @@ internal static class GlslSources
     public const string BlobShadowFragment = """
         #version 330
         in vec2 fragTexCoord;
-        uniform vec4 colDiffuse;
+        in vec4 fragColor; // the material's colour (the vertex stage reads it)
         out vec4 finalColor;
         void main() {
             vec2 p = fragTexCoord * 2.0 - 1.0;
             float r = length(p);
-            float a = (1.0 - smoothstep(0.35, 1.0, r)) * colDiffuse.a;
-            finalColor = vec4(colDiffuse.rgb, a);
+            float a = (1.0 - smoothstep(0.35, 1.0, r)) * fragColor.a;
+            finalColor = vec4(fragColor.rgb, a);
         }
         """;
 }

@@ -25,7 +25,7 @@ internal sealed class GlslProgram
     /// <summary>Whether its samplers were told their texture units (once, by the mesh drawer).</summary>
     public bool SamplersSet;
     public readonly int Textured, TexST, ViewPos, Ambient, LightDir, LightColor, FogMode, FogColor, FogParams, Glossiness;
-    public readonly int Amount, EdgeWidth, EdgeColor, NoiseScale, Brightness, RimColor;
+    public readonly int EffectParams, EffectColor;
     public readonly int Rotation, TopColor, HorizonColor, GroundColor, HasTexture, SunDir, Cloudiness;
     public readonly int LightVP, ShadowParams;
 
@@ -50,8 +50,7 @@ internal sealed class GlslProgram
         int L(string u) => Rl.GetShaderLocation(Shader, u);
         Textured = L("textured"); TexST = L("texST"); ViewPos = L("viewPos"); Ambient = L("ambientColor"); LightDir = L("lightDir");
         LightColor = L("lightColor"); FogMode = L("fogMode"); FogColor = L("fogColor"); FogParams = L("fogParams");
-        Glossiness = L("glossiness"); Amount = L("amount"); EdgeWidth = L("edgeWidth"); EdgeColor = L("edgeColor");
-        NoiseScale = L("noiseScale"); Brightness = L("brightness"); RimColor = L("rimColor"); Rotation = L("rotationCosSin");
+        Glossiness = L("glossiness"); EffectParams = L("effectParams"); EffectColor = L("effectColor"); Rotation = L("rotationCosSin");
         TopColor = L("topColor"); HorizonColor = L("horizonColor"); GroundColor = L("groundColor");
         HasTexture = L("hasTexture"); SunDir = L("sunDir"); Cloudiness = L("cloudiness");
         LightVP = L("lightVP"); ShadowParams = L("shadowParams");

@@ -731,15 +731,13 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         p.Set(p.Glossiness, m.GetFloat("_Glossiness", 0.25f));
         if (p.Kind == ProgramKind.Dissolve)
         {
-            p.Set(p.Amount, m.GetFloat("_DisintegrateAmount"));
-            p.Set(p.EdgeWidth, m.GetFloat("_EdgeWidth", 0.08f));
-            p.Set(p.EdgeColor, V4(m.TryGetColor("_EdgeColor", out var ec) ? ec : new Color(0.25f, 0.85f, 1f)));
-            p.Set(p.NoiseScale, m.GetFloat("_NoiseScale", 1.4f));
+            p.Set(p.EffectParams, new Vector4(m.GetFloat("_DisintegrateAmount"), m.GetFloat("_EdgeWidth", 0.08f), m.GetFloat("_NoiseScale", 1.4f), 0f));
+            p.Set(p.EffectColor, V4(m.TryGetColor("_EdgeColor", out var ec) ? ec : new Color(0.25f, 0.85f, 1f)));
         }
         else if (p.Kind == ProgramKind.Ghost)
         {
-            p.Set(p.Brightness, m.GetFloat("_Brightness"));
-            p.Set(p.RimColor, V4(m.TryGetColor("_RimColor", out var rc) ? rc : new Color(1f, 0.55f, 0.5f)));
+            p.Set(p.EffectParams, new Vector4(m.GetFloat("_Brightness"), 0f, 0f, 0f));
+            p.Set(p.EffectColor, V4(m.TryGetColor("_RimColor", out var rc) ? rc : new Color(1f, 0.55f, 0.5f)));
         }
     }
 

@@ -31,6 +31,10 @@ internal sealed class GlslProgram
 
     public readonly ProgramKind Kind;
 
+    /// <summary>The order programs were made in: batches are drawn grouped by it.</summary>
+    public readonly int Rank = Interlocked.Increment(ref _made);
+    [ProcessWide] private static int _made;
+
     /// <summary>The same surface drawn many times in one call (per-instance model matrices).</summary>
     public GlslProgram? InstancedVariant;
 

@@ -657,21 +657,30 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
 
     private Vector3 _eye;
     private Batch[] _order = new Batch[16];
-    private float[] _orderKeys = new float[16];
+    private long[] _orderKeys = new long[16];
 
-    // Near to far, batches and the copies in each: the depth test then spares most hidden pixels.
+    // Batches by program, then by picture, then near to far, and the copies in each near to far.
+    // On the software rasteriser every change of program or picture makes it prepare its pixel
+    // stage again (15-25 µs of the game thread), which costs more than the hidden pixels a strict
+    // near-to-far order would spare; within one program the depth test still spares most of them.
     private void DrawBatches(Vector3 eye)
     {
         if (_order.Length < _batchesUsed)
         {
             _order = new Batch[_batchesUsed * 2];
-            _orderKeys = new float[_batchesUsed * 2];
+            _orderKeys = new long[_batchesUsed * 2];
         }
         for (int i = 0; i < _batchesUsed; i++)
         {
-            _order[i] = _batches[i];
+            var b = _batches[i];
+            _order[i] = b;
+            var tex = b.Material.mainTexture;
+            uint picture = tex is null ? 0 : _textures.Get(tex).Id;
             // see-through surfaces (a ghost car) go after everything solid, without writing depth
-            _orderKeys[i] = _batches[i].Translucent ? TranslucentKey : _batches[i].Nearest;
+            var program = b.Count > 1 && b.Program.InstancedVariant is { } instanced ? instanced : b.Program;
+            long group = (b.Translucent ? 1L << 15 : 0) | (long)(program.Rank & 0x7FFF);
+            // a distance is never negative, so its bits sort as the number does
+            _orderKeys[i] = (group << 48) | ((long)(picture & 0xFFFF) << 32) | BitConverter.SingleToUInt32Bits(b.Nearest);
         }
         Array.Sort(_orderKeys, _order, 0, _batchesUsed);
         Rlgl.DrawRenderBatchActive();
@@ -714,8 +723,6 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         _batchesUsed = 0;
         _batchIndex.Clear();
     }
-
-    private const float TranslucentKey = 1e30f;
 
     private void LoadMaterial(GlslProgram p, EMaterial m)
     {

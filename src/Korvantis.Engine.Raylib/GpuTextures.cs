@@ -22,15 +22,22 @@ internal sealed class GpuTextures
 
     private sealed class TargetHandle
     {
-        public RenderTexture2D Target;
+        public readonly RenderTexture2D?[] Targets = new RenderTexture2D?[2];
+        public readonly TargetSwap Swap = new();
     }
+
+    private int _frame;
 
     private readonly Dictionary<string, RlTexture?> _sprites = new(StringComparer.Ordinal);
     private readonly string _spriteFolder;
     public readonly RlTexture White;
 
+    // Drawing into a picture while the last one is shown pays only where the CPU rasterises.
+    private readonly bool _swapTargets;
+
     public GpuTextures(string assetsFolder)
     {
+        _swapTargets = GlInfo.IsSoftware(GlInfo.Renderer());
         _spriteFolder = Path.Combine(assetsFolder, "textures");
         White = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
@@ -59,13 +66,33 @@ internal sealed class GpuTextures
         }
     }
 
-    /// <summary>The GPU target of a render texture, created at its size on first use.</summary>
-    public RenderTexture2D Target(Korvantis.Engine.Rendering.RenderTexture rt)
+    /// <summary>Counts the window's frames, for <see cref="Shown"/>; called as each frame begins.</summary>
+    public void BeginFrame() => _frame++;
+
+    /// <summary>
+    /// The GPU target a camera draws a render texture into this frame, created at its size on first
+    /// use. Under a software rasteriser a camera that redraws the whole picture every time
+    /// (<paramref name="whole"/>) draws into two targets in turn; see <see cref="TargetSwap"/>.
+    /// </summary>
+    public RenderTexture2D DrawTarget(Korvantis.Engine.Rendering.RenderTexture rt, bool whole)
     {
-        if (rt.HostHandle is TargetHandle h) return h.Target;
+        if (rt.HostHandle is not TargetHandle h) rt.HostHandle = h = new TargetHandle();
+        int i = h.Swap.Draw(_frame, whole && _swapTargets);
+        return h.Targets[i] ??= NewTarget(rt);
+    }
+
+    /// <summary>The picture of a render texture to show this frame; null before its first drawing.</summary>
+    public RlTexture? Shown(Korvantis.Engine.Rendering.RenderTexture rt)
+    {
+        if (rt.HostHandle is not TargetHandle h) return null;
+        int i = h.Swap.Shown(_frame);
+        return i >= 0 && h.Targets[i] is { } t ? t.Texture : null;
+    }
+
+    private static RenderTexture2D NewTarget(Korvantis.Engine.Rendering.RenderTexture rt)
+    {
         var target = Rl.LoadRenderTexture(rt.width, rt.height);
         Rl.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        rt.HostHandle = new TargetHandle { Target = target };
         TrackTarget(rt, target);
         return target;
     }

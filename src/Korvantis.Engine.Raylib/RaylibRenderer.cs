@@ -125,6 +125,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     public void Render(GameWorld world)
     {
         if (world.Scenes.LoadCount != _scenesLoaded) ReleaseLastScene(world.Scenes.LoadCount);
+        _textures.BeginFrame();
         Rl.BeginDrawing();
         Rlgl.DisableBackfaceCulling();
         int w = Rl.GetRenderWidth(), h = Rl.GetRenderHeight();
@@ -180,15 +181,20 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         GpuGarbage.Sweep(GpuGarbage.Count);
     }
 
+    // A camera that clears all of its target leaves nothing of the last drawing in it.
+    private static bool DrawsWholePicture(Camera cam, int w, int h)
+    {
+        if (cam.clearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor)) return false;
+        var (px, py, pw, ph) = cam.PixelRect(w, h);
+        return px <= 0 && py <= 0 && px + pw >= w && py + ph >= h;
+    }
+
     private bool ScreenClearedByACamera(int w, int h)
     {
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
-            if (!cam.isActiveAndEnabled || cam.targetTexture is not null) continue;
-            if (cam.clearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor)) continue;
-            var (px, py, pw, ph) = cam.PixelRect(w, h);
-            if (px <= 0 && py <= 0 && px + pw >= w && py + ph >= h) return true;
+            if (cam.isActiveAndEnabled && cam.targetTexture is null && DrawsWholePicture(cam, w, h)) return true;
         }
         return false;
     }
@@ -268,10 +274,9 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         int tw = screenW, th = screenH;
         if (toTexture)
         {
-            var target = _textures.Target(cam.targetTexture!);
-            Rl.BeginTextureMode(target);
             tw = cam.targetTexture!.width;
             th = cam.targetTexture.height;
+            Rl.BeginTextureMode(_textures.DrawTarget(cam.targetTexture, DrawsWholePicture(cam, tw, th)));
         }
         Rlgl.DrawRenderBatchActive();
         var (px, py, pw, ph) = cam.PixelRect(tw, th);

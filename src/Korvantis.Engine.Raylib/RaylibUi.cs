@@ -236,9 +236,8 @@ internal sealed class RaylibUi : IUiVisitor
             Rl.DrawTexturePro(gt, new Rectangle(0, 0, gt.Width, gt.Height), px, Vector2.Zero, 0, tint);
             return;
         }
-        if (raw.textureName is { Length: > 0 } name && RenderTexture.Find(name) is { } rt && rt.HostHandle is not null)
+        if (raw.textureName is { Length: > 0 } name && RenderTexture.Find(name) is { } rt && _textures.Shown(rt) is { } target)
         {
-            var target = _textures.Target(rt).Texture;
             // render targets come out upside down
             Rl.DrawTexturePro(target, new Rectangle(0, 0, target.Width, -target.Height), px, Vector2.Zero, 0, tint);
         }

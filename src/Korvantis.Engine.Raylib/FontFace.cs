@@ -24,7 +24,7 @@ internal sealed class FontFace : IGlyphMetrics
     // opens and the first scene is built; the texture is made at the atlas's first use (GL is on this thread)
     private readonly Task<Rasterised>?[] pending;
     private readonly bool[] ready;
-    private readonly bool hasFile; // else raylib's built-in font, whose atlas has no white corner of ours
+    private readonly bool[] whiteCorner; // per atlas: made from the file, with the white block painted
 
     private unsafe struct Rasterised
     {
@@ -48,10 +48,11 @@ internal sealed class FontFace : IGlyphMetrics
         glyphIndex = new int[sizes.Length][];
         fallback = new int[sizes.Length];
         ready = new bool[sizes.Length];
+        whiteCorner = new bool[sizes.Length];
         pending = new Task<Rasterised>?[sizes.Length];
         var codepoints = Codepoints();
         glyphCount = codepoints.Length;
-        hasFile = File.Exists(path);
+        bool hasFile = File.Exists(path);
         if (!hasFile)
         {
             Log.Error("font " + path + " is missing; texts use raylib's built-in font");
@@ -102,7 +103,7 @@ internal sealed class FontFace : IGlyphMetrics
         };
         Rl.UnloadImage(r.Picture);
         Use(a, f);
-        PaintWhiteCorner(f.Texture);
+        whiteCorner[a] = PaintWhiteCorner(f.Texture);
     }
 
     private unsafe void Use(int a, Font f)
@@ -133,26 +134,28 @@ internal sealed class FontFace : IGlyphMetrics
     // A white block in the atlas's corner (raylib's atlas packer leaves the last rows free), so the
     // UI's plates and buttons can take their white from the atlas the labels use: shapes and text
     // then share one texture and are drawn together instead of in a draw each.
-    private static unsafe void PaintWhiteCorner(Texture2D atlas)
+    private static unsafe bool PaintWhiteCorner(Texture2D atlas)
     {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Width <= WhiteBlock || atlas.Height <= WhiteBlock) return false;
         // gray and alpha per texel, the atlas's own format
         const int Bytes = WhiteBlock * WhiteBlock * 2;
         byte* white = stackalloc byte[Bytes];
         for (int i = 0; i < Bytes; i++) white[i] = 255;
-        if (atlas.Format == PixelFormat.UncompressedGrayAlpha && atlas.Width > WhiteBlock && atlas.Height > WhiteBlock)
-            Rl.UpdateTextureRec(atlas, new Rectangle(atlas.Width - WhiteBlock, atlas.Height - WhiteBlock, WhiteBlock, WhiteBlock), white);
+        Rl.UpdateTextureRec(atlas, new Rectangle(atlas.Width - WhiteBlock, atlas.Height - WhiteBlock, WhiteBlock, WhiteBlock), white);
+        return true;
     }
 
     /// <summary>
     /// The atlas text of <paramref name="size"/> is drawn from, and a texel rectangle inside its white
-    /// corner block: any sample in it, filtered or not, is plain opaque white. False for raylib's
-    /// built-in font, which has no such block.
+    /// corner block: any sample in it, filtered or not, is plain opaque white. False while that atlas
+    /// is not made yet (asking makes none) and for raylib's built-in font, which has no such block.
     /// </summary>
     public bool Atlas(float size, out Texture2D atlas, out Rectangle white)
     {
-        atlas = Loaded(Pick(size)).Texture;
+        int a = Pick(size);
+        atlas = atlases[a].Texture;
         white = new Rectangle(atlas.Width - WhiteBlock + 1, atlas.Height - WhiteBlock + 1, 1, 1);
-        return hasFile && atlas.Format == PixelFormat.UncompressedGrayAlpha;
+        return ready[a] && whiteCorner[a];
     }
 
     public static int[] Codepoints()

@@ -95,6 +95,7 @@ public sealed class ProcessTests : IDisposable
     [InlineData(2, "--data-dir needs a folder", "--headless", "--data-dir", "")]
     [InlineData(2, "--seconds needs a number of seconds", "--headless", "--seconds", "Infinity")]
     [InlineData(2, "--audio-dump /nonexistent-korvantis/mix.wav: the folder /nonexistent-korvantis does not exist", "--headless", "--frames", "1", "--audio-dump", "/nonexistent-korvantis/mix.wav")]
+    [InlineData(2, "no scene named \"nowhere\"", "--scene", "nowhere", "--frames", "1")]
     public void Refused_command_lines_exit_2_with_one_line(int code, string line, params string[] args)
     {
         var (exit, stdout, stderr) = RunGame(args);

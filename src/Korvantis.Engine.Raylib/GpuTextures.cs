@@ -54,10 +54,8 @@ internal sealed class GpuTextures
                 old.Version = tex.Version;
                 return old.Texture;
             }
-            var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var t = Rl.LoadTextureFromImage(img);
             // mipmaps keep tiled surfaces from shimmering in the distance
-            Rl.GenTextureMipmaps(ref t);
+            var t = UploadWithMipmaps(tex, p);
             Rl.SetTextureFilter(t, TextureFilter.Trilinear);
             Rl.SetTextureWrap(t, TextureWrap.Repeat);
             tex.HostHandle = new TexHandle { Texture = t, Version = tex.Version };
@@ -87,6 +85,16 @@ internal sealed class GpuTextures
         if (rt.HostHandle is not TargetHandle h) return null;
         int i = h.Swap.Shown(_frame);
         return i >= 0 && h.Targets[i] is { } t ? t.Texture : null;
+    }
+
+    private static unsafe RlTexture UploadWithMipmaps(Texture2D tex, byte* pixels)
+    {
+        if (MipChain.Build(tex.Pixels, tex.Width, tex.Height, out int levels) is { } chain)
+            fixed (byte* c = chain)
+                return Rl.LoadTextureFromImage(new Image { Data = c, Width = tex.Width, Height = tex.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 });
+        var t = Rl.LoadTextureFromImage(new Image { Data = pixels, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        Rl.GenTextureMipmaps(ref t);
+        return t;
     }
 
     private static RenderTexture2D NewTarget(Korvantis.Engine.Rendering.RenderTexture rt)

@@ -306,7 +306,8 @@ public static class LevelBuilder
 
     private static void Decal(GameObject parent, string name, Vector3 pos, Mesh mesh, Material mat)
     {
-        var d = new GameObject(name);
+        // on its piece's layer: drawn as part of the piece, it merges with the pieces of its look
+        var d = new GameObject(name) { layer = parent.layer };
         d.transform.SetParent(parent.transform, false);
         d.transform.localPosition = pos;
         var r = d.AddComponent<MeshRenderer>();

@@ -16,7 +16,8 @@ namespace Korvantis.Bench.Rendering;
 
 /// <summary>
 /// Whole windowed frames at 1280×720 (input, frame, drawing, present) with no frame-rate cap: an
-/// empty window against 500 lit meshes in fog under a sky with a full race HUD. One frame per
+/// empty window against 500 lit meshes in fog under a sky with a full race HUD, drawn as they are
+/// (instanced per mesh and colour) or merged at build as a level's static pieces are. One frame per
 /// measurement, so the median and the 99th percentile are frame times. BENCH_MSAA=0 turns 4×
 /// multisampling off, BENCH_FRAMES sets the measured frames (600). Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Korvantis.Bench -- --filter '*WindowFrameBench*'</c>
@@ -25,7 +26,7 @@ namespace Korvantis.Bench.Rendering;
 [MemoryDiagnoser]
 public class WindowFrameBench
 {
-    public enum SceneKind { EmptyWindow, Lit500FogHud }
+    public enum SceneKind { EmptyWindow, Lit500FogHud, Lit500MergedFogHud }
 
     private sealed class Settings : ManualConfig
     {
@@ -62,7 +63,7 @@ public class WindowFrameBench
         }
     }
 
-    [Params(SceneKind.EmptyWindow, SceneKind.Lit500FogHud)]
+    [Params(SceneKind.EmptyWindow, SceneKind.Lit500FogHud, SceneKind.Lit500MergedFogHud)]
     public SceneKind Scene;
 
     private GameWorld _world = null!;
@@ -77,7 +78,7 @@ public class WindowFrameBench
         _world.Time.targetFrameRate = 0; // no cap: measure the frame, not the wait
         _host = new RaylibHost(_world, new RaylibHostOptions { FixedStep = true, AssetsFolder = AssetsFolder(), Quality = Environment.GetEnvironmentVariable("BENCH_MSAA") == "0" ? GraphicsQuality.Low : GraphicsQuality.High });
         _world.BeginBuild();
-        if (Scene == SceneKind.Lit500FogHud) BuildScene();
+        if (Scene != SceneKind.EmptyWindow) BuildScene(merged: Scene == SceneKind.Lit500MergedFogHud);
         _world.EndBuild();
         for (int i = 0; i < 5; i++) _host.Step(); // upload meshes and glyphs
     }
@@ -102,7 +103,7 @@ public class WindowFrameBench
         return Path.Combine(AppContext.BaseDirectory, "assets");
     }
 
-    private static void BuildScene()
+    private static void BuildScene(bool merged)
     {
         RenderSettings.fog = true;
         RenderSettings.fogMode = FogMode.Linear;
@@ -121,9 +122,11 @@ public class WindowFrameBench
         var meshes = new[] { Mesh.CreateBox(Vector3.One), Mesh.CreateCylinder(0.5f, 1, 20), Mesh.CreateRamp(1, 0.5f, 1, 6) };
         var mats = new Material[8];
         for (int i = 0; i < mats.Length; i++) mats[i] = new Material(Shaders.Standard) { color = new Color(0.3f + 0.08f * i, 0.5f, 0.9f - 0.08f * i) };
+        var pieces = new GameObject("pieces");
         for (int i = 0; i < 500; i++)
         {
             var go = new GameObject("m" + i);
+            go.transform.SetParent(pieces.transform, false);
             int x = i % 25, z = i / 25;
             go.transform.position = new Vector3((x - 12) * 3f, 0.5f, z * 4f);
             go.transform.localScale = new Vector3(2, 1 + (i % 3), 2);
@@ -131,6 +134,7 @@ public class WindowFrameBench
             mr.mesh = meshes[i % meshes.Length];
             mr.sharedMaterial = mats[i % mats.Length];
         }
+        if (merged) StaticMeshMerge.Merge(pieces);
 
         var hud = new GameObject("HUD");
         hud.AddComponent<RectTransform>().Stretch();

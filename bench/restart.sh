@@ -12,7 +12,7 @@ restarts=${2:-5}
 here=$(cd "$(dirname "$0")" && pwd)
 repo=$(cd "$here/.." && pwd)
 out="$repo/bench/.restart"
-dotnet build "$repo/src/Korvantis" -c Release -o "$out" -v quiet -nologo >/dev/null
+[ -n "${NO_BUILD:-}" ] || dotnet build "$repo/src/Korvantis" -c Release -o "$out" -v quiet -nologo >/dev/null
 work=$(mktemp -d); [ -n "${KEEP:-}" ] && echo "work: $work"
 trap '[ -n "${KEEP:-}" ] || rm -rf "$work"' EXIT
 script="$work/restart.txt"
@@ -47,8 +47,8 @@ echo "before any restart: managed heap $(mb "${figures[0]}") MB, RSS $(mb "${fig
 n=0
 grep -o 'restart: the car answered the throttle.*' "$work/log.txt" | while read -r line; do
   n=$((n + 1))
-  read -r total loading frames waiting countdown < <(sed -E 's/.*throttle ([0-9]+) ms.*: ([0-9]+) ms \(([0-9]+) frames\) to the new.*, ([0-9]+) ms waiting.*, ([0-9]+) ms \([0-9]+ frames\) of lead-in.*/\1 \2 \3 \4 \5/' <<<"$line")
+  read -r total loading frames cpu waiting countdown < <(sed -E 's/.*throttle ([0-9]+) ms.*: ([0-9]+) ms \(([0-9]+) frames, ([0-9]+) ms of CPU\) to the new.*, ([0-9]+) ms waiting.*, ([0-9]+) ms \([0-9]+ frames\) of lead-in.*/\1 \2 \3 \4 \5 \6/' <<<"$line")
   game=$(awk -v t="$total" -v w="$waiting" -v c="$countdown" -v f="$frames" 'BEGIN { printf "%.0f", t - w - c - f * 1000 / 60 }')
   heap=${figures[$((2 * n))]}; rss=${figures[$((2 * n + 1))]}
-  echo "restart $n: ${total} ms to the throttle (loading screen and build ${loading} ms over ${frames} frames, lead-in and countdown ${countdown} ms, start control ${waiting} ms) -> game ${game} ms; managed heap $(mb "$heap") MB, RSS $(mb "$rss") MB"
+  echo "restart $n: ${total} ms to the throttle (loading screen and build ${loading} ms over ${frames} frames and ${cpu} ms of CPU, lead-in and countdown ${countdown} ms, start control ${waiting} ms) -> game ${game} ms; managed heap $(mb "$heap") MB, RSS $(mb "$rss") MB"
 done

@@ -37,7 +37,9 @@ internal sealed class RaylibUi : IUiVisitor
         _cover = new UiCover(PictureOpaque);
     }
 
-    /// <summary>Whether an opaque image of the UI hides the whole window this frame (the cameras drawing to it would not be seen).</summary>
+    private EImage? _drawFrom; // while set, the elements drawn before it are hidden by it and skipped
+
+    /// <summary>Whether an opaque image of the UI hides the whole window now (the cameras drawing to it would not be seen).</summary>
     public bool HidesTheWindow(GameWorld world) => _cover.Covers(world);
 
     // a picture held in memory is not read for see-through pixels: taken as see-through
@@ -55,7 +57,10 @@ internal sealed class RaylibUi : IUiVisitor
         _clipping = false;
         if (_ownShapes.Id == 0) { _ownShapes = Rl.GetShapesTexture(); _ownShapesRect = Rl.GetShapesTextureRectangle(); }
         ShapesFrom(_renderer.Bold, 24 * _scale);
+        // asked again rather than kept from before the cameras: their callbacks may have changed the UI
+        _drawFrom = _cover.Covers(world) ? _cover.Top : null;
         UiWalker.Walk(world, this);
+        _drawFrom = null;
         if (_clipping) { Rl.EndScissorMode(); _clipping = false; }
         Rl.SetShapesTexture(_ownShapes, _ownShapesRect);
         _shapesId = 0;
@@ -104,6 +109,11 @@ internal sealed class RaylibUi : IUiVisitor
 
     public void Visit(Component element, UiRect rect, UiRect clip, Vector2 scale)
     {
+        if (_drawFrom is not null)
+        {
+            if (!ReferenceEquals(element, _drawFrom)) return;
+            _drawFrom = null;
+        }
         if (clip.width <= 0 || clip.height <= 0) return;
         if (rect.xMax < clip.x || rect.x > clip.xMax || rect.yMax < clip.y || rect.y > clip.yMax) return;
         Clip(clip);

@@ -11,7 +11,6 @@ public sealed class UiCover : IUiVisitor
 {
     private readonly Func<Image, bool> _pictureOpaque;
     private UiRect _canvas;
-    private bool _covered;
 
     /// <param name="pictureOpaque">
     /// Whether an image's picture (its texture or sprite; a flat colour when it has neither) has no
@@ -19,25 +18,31 @@ public sealed class UiCover : IUiVisitor
     /// </param>
     public UiCover(Func<Image, bool> pictureOpaque) => _pictureOpaque = pictureOpaque;
 
-    /// <summary>Whether some opaque image covers the canvas of the world's window entirely.</summary>
+    /// <summary>
+    /// The covering image drawn last (on top) as of the last <see cref="Covers"/>: whatever the UI draws
+    /// before it is hidden too. Null when nothing covers the window.
+    /// </summary>
+    public Image? Top { get; private set; }
+
+    /// <summary>Whether some opaque image covers the canvas of the world's window entirely (see <see cref="Top"/>).</summary>
     public bool Covers(GameWorld world)
     {
         var size = Canvas.LayoutSize(world.Input.screenSize);
         _canvas = new UiRect(0, 0, size.X, size.Y);
-        _covered = false;
+        Top = null;
         UiWalker.Walk(world, this);
-        return _covered;
+        return Top is not null;
     }
 
     /// <inheritdoc/>
     public void Visit(Component element, UiRect rect, UiRect clip)
     {
-        if (_covered || element is not Image img) return;
+        if (element is not Image img) return;
         if (img.color.a < 0.999f || img.type != ImageType.Simple) return;
         if (!Reaches(rect) || !Reaches(clip)) return;
         // a button's image is drawn as the button's rounded face
         if (img.gameObject.GetComponent<Selectable>() is { enabled: true }) return;
-        _covered = _pictureOpaque(img);
+        if (_pictureOpaque(img)) Top = img;
     }
 
     // a hair of slack: a stretched rectangle's edges come out of float sums

@@ -68,6 +68,7 @@ public class UiCoverTests
 
         var finder = new UiCover(i => i.sprite != "glass");
         Assert.Equal(hides, finder.Covers(t.World));
+        Assert.Same(hides ? img : null, finder.Top);
         Canvas.SetBannerStrips(0, 0);
     }
 
@@ -94,6 +95,12 @@ public class UiCoverTests
         Assert.False(finder.Covers(t.World));
         stretched.gameObject.SetActive(true);
         Assert.True(finder.Covers(t.World));
+        Assert.Same(stretched.GetComponent<Image>(), finder.Top);
+
+        // with both covering, the one drawn last is on top: what is drawn before it is hidden too
+        t.World.Input.screenSize = Window;
+        Assert.True(finder.Covers(t.World));
+        Assert.Same(card.GetComponent<Image>(), finder.Top);
     }
 
     private static RectTransform Child(GameObject parent, string name)

@@ -134,11 +134,11 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         // a camera that clears the whole window makes the window's own clear wasted pixel work
         if (!ScreenClearedByACamera(w, h)) Rl.ClearBackground(new RlColor(12, 20, 38, 255));
         float now = world.Time.unscaledTime;
-        bool windowHidden = _ui.HidesTheWindow(world); // e.g. a loading screen: what the window's cameras draw would not be seen
+        bool windowHidden = _ui.HidesTheWindow(world); // e.g. a loading screen: what the cameras draw would not be seen
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
-            if (!cam.isActiveAndEnabled || (windowHidden && cam.targetTexture is null)) continue;
+            if (!cam.isActiveAndEnabled || (windowHidden && (cam.targetTexture is not { } t || !_ui.SeenAboveTheCover(t)))) continue;
             if (cam.targetTexture is not null && !TextureCameraDue(cam, now)) continue;
             cam.FirePreRender();
             try { DrawCamera(world, cam, w, h); }

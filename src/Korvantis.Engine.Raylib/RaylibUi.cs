@@ -42,6 +42,9 @@ internal sealed class RaylibUi : IUiVisitor
     /// <summary>Whether an opaque image of the UI hides the whole window now (the cameras drawing to it would not be seen).</summary>
     public bool HidesTheWindow(GameWorld world) => _cover.Covers(world);
 
+    /// <summary>While the window is hidden: whether a camera drawing into <paramref name="target"/> would still be seen (a raw image above the cover shows it).</summary>
+    public bool SeenAboveTheCover(RenderTexture target) => _cover.ShowsAbove(target.name);
+
     // a picture held in memory is not read for see-through pixels: taken as see-through
     private bool PictureOpaque(EImage img)
         => img.texture is null && (img.sprite is not { Length: > 0 } sprite || _textures.SpriteOpaque(sprite));

@@ -11,6 +11,7 @@ public sealed class UiCover : IUiVisitor
 {
     private readonly Func<Image, bool> _pictureOpaque;
     private UiRect _canvas;
+    private readonly List<string> _shownAbove = new();
 
     /// <param name="pictureOpaque">
     /// Whether an image's picture (its texture or sprite; a flat colour when it has neither) has no
@@ -30,19 +31,29 @@ public sealed class UiCover : IUiVisitor
         var size = Canvas.LayoutSize(world.Input.screenSize);
         _canvas = new UiRect(0, 0, size.X, size.Y);
         Top = null;
+        _shownAbove.Clear();
         UiWalker.Walk(world, this);
         return Top is not null;
     }
 
+    /// <summary>
+    /// Whether the render texture called <paramref name="textureName"/> is shown by a raw image drawn
+    /// above <see cref="Top"/> (a camera drawing into it is still seen, the rest is hidden).
+    /// </summary>
+    public bool ShowsAbove(string textureName) => _shownAbove.Contains(textureName);
+
     /// <inheritdoc/>
     public void Visit(Component element, UiRect rect, UiRect clip)
     {
+        if (element is RawImage { textureName: { Length: > 0 } shown } && Top is not null && !_shownAbove.Contains(shown)) _shownAbove.Add(shown);
         if (element is not Image img) return;
         if (img.color.a < 0.999f || img.type != ImageType.Simple) return;
         if (!Reaches(rect) || !Reaches(clip)) return;
         // a button's image is drawn as the button's rounded face
         if (img.gameObject.GetComponent<Selectable>() is { enabled: true }) return;
-        if (_pictureOpaque(img)) Top = img;
+        if (!_pictureOpaque(img)) return;
+        Top = img;
+        _shownAbove.Clear(); // they are under this one
     }
 
     // a hair of slack: a stretched rectangle's edges come out of float sums

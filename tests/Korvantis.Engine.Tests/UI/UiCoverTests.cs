@@ -103,6 +103,36 @@ public class UiCoverTests
         Assert.Same(card.GetComponent<Image>(), finder.Top);
     }
 
+    [Fact]
+    public void Render_textures_count_as_seen_only_when_a_raw_image_above_the_cover_shows_them()
+    {
+        using var t = new TestWorld();
+        var canvasGo = new GameObject("canvas");
+        canvasGo.AddComponent<Canvas>();
+        Raw(canvasGo, "minimap"); // the race's map, under the loading screen
+        var cover = Child(canvasGo, "loading");
+        cover.Stretch();
+        Raw(cover.gameObject, "showroom"); // a car shown on the cover itself
+        var finder = new UiCover(_ => true);
+
+        Assert.True(finder.Covers(t.World));
+        Assert.True(finder.ShowsAbove("showroom"));
+        Assert.False(finder.ShowsAbove("minimap"));
+
+        // a second cover drawn later hides the first one's picture as well
+        Child(canvasGo, "curtain").Stretch();
+        Assert.True(finder.Covers(t.World));
+        Assert.False(finder.ShowsAbove("showroom"));
+    }
+
+    private static void Raw(GameObject parent, string textureName)
+    {
+        var go = new GameObject(textureName);
+        go.transform.SetParent(parent.transform, false);
+        go.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(10, 10), new Vector2(200, 200));
+        go.AddComponent<RawImage>().textureName = textureName;
+    }
+
     private static RectTransform Child(GameObject parent, string name)
     {
         var go = new GameObject(name);

@@ -67,13 +67,14 @@ internal static class UiPainter
 
     /// <summary>
     /// Segments for a quarter circle of <paramref name="radius"/> window pixels: the fewest whose
-    /// chords stay within a quarter pixel of the true arc, so a small corner looks the same with far
-    /// fewer triangles (each costs the software renderer as much as a pixel-filling one). Even,
-    /// since raylib fills two segments per quad, and at least 4, below which raylib picks its own.
+    /// chords stay within a third of a pixel of the true arc (less than the edge's own stair steps),
+    /// so a corner looks the same with far fewer vertices (each costs the software renderer about
+    /// 0.15 us to make and draw). Even, since raylib fills two segments per quad, and at least 4,
+    /// below which raylib picks its own.
     /// </summary>
     public static int CornerSegments(float radius)
     {
-        const float MaxError = 0.25f;
+        const float MaxError = 1f / 3f;
         if (radius <= MaxError * 2f) return 4;
         float segment = 2f * MathF.Acos(1f - MaxError / radius); // widest angle whose chord stays within the error
         int n = (int)MathF.Ceiling(MathF.PI * 0.5f / segment);

@@ -39,9 +39,10 @@ internal sealed class FontFace : IGlyphMetrics
     /// <summary>
     /// Starts reading and rasterising the atlases on the thread pool; nothing here needs the window,
     /// so it may be made before the window opens (a missing file falls back to raylib's built-in
-    /// font at the first use, once the window is there).
+    /// font at the first use, once the window is there). <paramref name="codepoints"/> narrows the
+    /// face to those characters (a glyph is drawn the same from a small atlas as from the full one).
     /// </summary>
-    public FontFace(string path, int[] sizes)
+    public FontFace(string path, int[] sizes, int[]? codepoints = null)
     {
         this.sizes = sizes;
         atlases = new Font[sizes.Length];
@@ -50,7 +51,7 @@ internal sealed class FontFace : IGlyphMetrics
         ready = new bool[sizes.Length];
         whiteCorner = new bool[sizes.Length];
         pending = new Task<Rasterised>?[sizes.Length];
-        var codepoints = Codepoints();
+        codepoints ??= Codepoints();
         glyphCount = codepoints.Length;
         bool hasFile = File.Exists(path);
         if (!hasFile)
@@ -295,8 +296,27 @@ internal sealed class FontFace : IGlyphMetrics
         return Measure(s, 0, s.Length, sizes[a]) * size / sizes[a];
     }
 
-    public void Unload()
+    /// <summary>Frees the atlases: textures made, and the pictures of those never used (waiting for them).</summary>
+    public unsafe void Unload()
     {
-        for (int a = 0; a < atlases.Length; a++) Rl.UnloadFont(Loaded(a));
+        for (int a = 0; a < atlases.Length; a++)
+        {
+            if (ready[a])
+            {
+                Rl.UnloadFont(atlases[a]); // raylib keeps its built-in font
+                continue;
+            }
+            ready[a] = true;
+            var task = pending[a];
+            pending[a] = null;
+            if (task is null) continue;
+            Rasterised r;
+            try { r = task.Result; }
+            catch (AggregateException) { continue; } // nothing was made
+            if (r.Glyphs is null) continue;
+            Rl.UnloadFontData(r.Glyphs, glyphCount);
+            Rl.MemFree(r.Recs);
+            Rl.UnloadImage(r.Picture);
+        }
     }
 }

@@ -77,6 +77,7 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IWindowDisplay
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
         var assets = _options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
         var fonts = RaylibRenderer.StartFonts(assets); // rasterised while the window opens
+        var cardFace = _options.StartCard is { } cardLine ? StartCardPainter.Face(assets, cardLine) : null;
         OpenWindow(_options.Quality == GraphicsQuality.High);
         GlRenderer = GlInfo.Renderer();
         bool software = GlInfo.IsSoftware(GlRenderer);
@@ -96,9 +97,10 @@ public sealed class RaylibHost : IFrameDriver, IScriptStepSource, IWindowDisplay
         Rl.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (back, pause)
         ApplyFrameRate();
         if (_options.Fullscreen) ToggleFullscreen();
-        if (_options.StartCard is { } line)
+        if (_options.StartCard is { } line && cardFace is not null)
         {
-            StartCardPainter.Draw(fonts.Regular, line);
+            StartCardPainter.Draw(cardFace, line);
+            cardFace.Unload();
             _startCardShown = true;
             LogSinceStart("first frame drawn {0:0} ms after the process started (the start card)");
         }

@@ -67,11 +67,12 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
 
     /// <summary>The game's two faces at the sizes the UI draws, rasterising on the thread pool (no window needed yet).</summary>
     internal static (FontFace Regular, FontFace Bold) StartFonts(string assetsFolder)
-    {
-        var fonts = Path.Combine(assetsFolder, "fonts");
-        var sizes = new[] { 32, 72 };
-        return (new FontFace(Path.Combine(fonts, "DejaVuSans.ttf"), sizes), new FontFace(Path.Combine(fonts, "DejaVuSans-Bold.ttf"), sizes));
-    }
+        => (new FontFace(RegularFont(assetsFolder), FontSizes), new FontFace(Path.Combine(assetsFolder, "fonts", "DejaVuSans-Bold.ttf"), FontSizes));
+
+    /// <summary>The pixel sizes of each face's atlases (small text would blur from the big one).</summary>
+    internal static readonly int[] FontSizes = { 32, 72 };
+
+    internal static string RegularFont(string assetsFolder) => Path.Combine(assetsFolder, "fonts", "DejaVuSans.ttf");
 
     internal RaylibRenderer(string assetsFolder, ShadingPath shading, (FontFace Regular, FontFace Bold) fonts)
     {

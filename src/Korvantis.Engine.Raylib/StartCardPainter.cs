@@ -15,6 +15,18 @@ internal static class StartCardPainter
 {
     private const float LineMiddle = 175f;
 
+    /// <summary>
+    /// The regular face narrowed to the line's characters (and '?', its stand-in for a missing one),
+    /// at the UI's sizes: its atlas is ready long before the window, where the full face's would
+    /// still have to be made into a texture.
+    /// </summary>
+    public static FontFace Face(string assetsFolder, string line)
+    {
+        var codepoints = new SortedSet<int> { '?' };
+        for (int i = 0; i < line.Length;) codepoints.Add(FontFace.NextCodepoint(line, ref i));
+        return new FontFace(RaylibRenderer.RegularFont(assetsFolder), RaylibRenderer.FontSizes, [.. codepoints]);
+    }
+
     public static void Draw(FontFace regular, string line)
     {
         int w = Rl.GetRenderWidth(), h = Rl.GetRenderHeight();

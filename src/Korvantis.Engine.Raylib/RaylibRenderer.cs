@@ -315,6 +315,13 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         var eye = cam.transform.position;
         SetSceneUniforms(world, settings, eye, shadows);
+        // The lowest preset and a shortened draw distance leave out small scenery that lies wholly
+        // in the fog: it would be drawn in the fog's colour alone, a speck against the sky, and on
+        // the software rasteriser every triangle costs the game thread.
+        bool leaveOutFogged = Shading == ShadingPath.PerVertex || world.Graphics.drawDistance < 1f;
+        _fogCull = leaveOutFogged && !toTexture && cam.clearFlags == CameraClearFlags.Skybox
+            ? settings.FogHidesAllBeyond()
+            : float.PositiveInfinity;
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -366,8 +373,8 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         }
     }
 
-    /// <summary>False when the mesh's bounding sphere lies wholly outside the camera's view.</summary>
-    private bool Visible(EMesh mesh, in Matrix4x4 world)
+    /// <summary>False when the mesh's bounding sphere lies wholly outside the camera's view (or, for small detail, wholly in the fog this camera leaves out).</summary>
+    private bool Visible(EMesh mesh, in Matrix4x4 world, bool smallDetail)
     {
         var centre = Vector3.Transform((mesh.boundsMin + mesh.boundsMax) * 0.5f, world);
         float sx = new Vector3(world.M11, world.M12, world.M13).Length();
@@ -379,8 +386,12 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             var p = _planes[i];
             if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
         }
+        // the sun's map still takes casters in the fog: their shadows may fall nearer
+        if (smallDetail && !_castPass && _fogCull < float.PositiveInfinity && Vector3.Distance(centre, _sceneEye) - radius > _fogCull) return false;
         return true;
     }
+
+    private float _fogCull = float.PositiveInfinity; // this camera leaves out what lies wholly beyond
 
     private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
@@ -594,7 +605,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         if (gpu is null) return;
         var mats = mr.sharedMaterials;
         var model = mr.transform.localToWorldMatrix;
-        if (!Visible(mr.mesh!, model)) return;
+        if (!Visible(mr.mesh!, model, mr.smallDetail)) return;
         // Sorted by the object's origin. Sorting by the near side of the bounds put the ground and the
         // long course chunks, which reach under the camera, first: every pixel of them was shaded
         // before what stands on them hid it (10-15 % more CPU a frame on the software rasteriser).

@@ -38,6 +38,28 @@ public sealed class SceneRenderSettings
     public Material? skybox { get; set; }
 
     /// <summary>
+    /// How far from the eye the fog leaves nothing of a surface's own colour (less than half a step
+    /// of an 8-bit channel): what lies wholly beyond is drawn in the fog's colour alone. Infinity
+    /// when there is no fog or it never gets that thick.
+    /// </summary>
+    public float FogHidesAllBeyond()
+    {
+        if (!fog) return float.PositiveInfinity;
+        const float HalfStep = 1f / 510f;
+        switch (fogMode)
+        {
+            case FogMode.Linear:
+                return float.IsFinite(fogEndDistance) ? fogEndDistance : float.PositiveInfinity;
+            case FogMode.Exponential:
+                // exp(-density * z) <= half a step
+                return fogDensity > 0 && float.IsFinite(fogDensity) ? -MathF.Log(HalfStep) / fogDensity : float.PositiveInfinity;
+            default:
+                // exp(-(density * z)^2) <= half a step
+                return fogDensity > 0 && float.IsFinite(fogDensity) ? MathF.Sqrt(-MathF.Log(HalfStep)) / fogDensity : float.PositiveInfinity;
+        }
+    }
+
+    /// <summary>
     /// How much of a surface's own colour survives the fog at <paramref name="distance"/> (1 = no fog).
     /// The GLSL programs compute the same.
     /// </summary>

@@ -74,6 +74,13 @@ public class MeshRenderer : Renderer
     /// <summary>The mesh drawn.</summary>
     public Mesh? mesh { get; set; }
 
+    /// <summary>
+    /// Small scenery (a tree, a rock, a barrier): at the lowest quality, or with a shortened draw
+    /// distance, it is left out where the fog hides it whole. Larger shapes keep their outline
+    /// against the sky.
+    /// </summary>
+    public bool smallDetail { get; set; }
+
     /// <summary>World-space bounds of the mesh (corners of the object-space box transformed).</summary>
     public void GetWorldBounds(out Vector3 min, out Vector3 max)
     {

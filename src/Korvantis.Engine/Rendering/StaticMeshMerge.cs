@@ -36,6 +36,7 @@ public static class StaticMeshMerge
         public required Material Look;
         public required int Layer;
         public required string Chunk;
+        public bool SmallDetail; // kept apart: the renderer may leave it out in the fog
     }
 
     /// <summary>
@@ -56,7 +57,7 @@ public static class StaticMeshMerge
         var uses = new Dictionary<(Mesh, Material), int>();
         foreach (var r in found) uses[(r.mesh!, r.sharedMaterial!)] = uses.GetValueOrDefault((r.mesh!, r.sharedMaterial!)) + 1;
         var looks = new List<Material>();
-        var groups = new Dictionary<(Material, int, int, int), Group>();
+        var groups = new Dictionary<(Material, int, int, int, bool), Group>();
         var order = new List<Group>(); // groups in the order met, so a build is the same every time
         foreach (var r in found)
         {
@@ -66,10 +67,10 @@ public static class StaticMeshMerge
             // chunks centred on the root's origin, so a small root (an arch) is one chunk, not four
             int cx = (int)MathF.Floor(centre.X / chunkSize + 0.5f), cz = (int)MathF.Floor(centre.Z / chunkSize + 0.5f);
             var look = LookOf(r.sharedMaterial!, looks);
-            var key = (look, r.gameObject.layer, cx, cz);
+            var key = (look, r.gameObject.layer, cx, cz, r.smallDetail);
             if (!groups.TryGetValue(key, out var g))
             {
-                groups[key] = g = new Group { Look = look, Layer = r.gameObject.layer, Chunk = cx + "," + cz };
+                groups[key] = g = new Group { Look = look, Layer = r.gameObject.layer, Chunk = cx + "," + cz, SmallDetail = r.smallDetail };
                 order.Add(g);
             }
             g.Pieces.Add((r, m));
@@ -97,6 +98,7 @@ public static class StaticMeshMerge
                     var mr = go.AddComponent<MeshRenderer>();
                     mr.mesh = merged;
                     mr.sharedMaterial = material;
+                    mr.smallDetail = g.SmallDetail;
                     for (int i = start; i < end; i++) list[i].R.enabled = false;
                     made++;
                 }

@@ -99,7 +99,16 @@ internal sealed class LevelProps
                 Part(t, _lamp, Glow(color), new Vector3(0, s.Y - 0.3f, 0.9f), new Vector3(0.9f, 0.5f, 0.9f));
                 break;
         }
+        // buildings keep their outline against the sky in the fog; the rest is small detail
+        if (p.Kind != "building")
+        {
+            go.GetComponentsInChildren(_parts);
+            foreach (var r in _parts) r.smallDetail = true;
+            _parts.Clear();
+        }
     }
+
+    private readonly List<MeshRenderer> _parts = new();
 
     private static void Part(Transform parent, Mesh mesh, Material mat, Vector3 at, Vector3 scale)
         => MeshParts.Part(parent, "part", mesh, mat, at, null, scale);

@@ -149,6 +149,24 @@ public class StaticMeshMergeTests
     }
 
     [Fact]
+    public void Small_detail_merges_apart_from_the_rest_and_stays_small_detail()
+    {
+        using var w = new TestWorld();
+        var root = new GameObject("props");
+        var mat = new Material(Shaders.Standard, "prop");
+        for (int i = 0; i < 3; i++) OwnBox(root, mat, new Vector3(i * 5, 0, 0), Vector3.One).smallDetail = true;
+        for (int i = 0; i < 3; i++) OwnBox(root, mat, new Vector3(i * 5, 0, 10), Vector3.One);
+
+        Assert.Equal(2, StaticMeshMerge.Merge(root));
+        var drawn = Drawn(root);
+        Assert.Equal(2, drawn.Count);
+        Assert.Single(drawn, r => r.smallDetail);
+        // the small detail is the first row's boxes, merged round their centre
+        Assert.Equal(0f, drawn.Find(r => r.smallDetail)!.transform.position.Z, 2);
+        Assert.Equal(10f, drawn.Find(r => !r.smallDetail)!.transform.position.Z, 2);
+    }
+
+    [Fact]
     public void A_root_is_merged_once_however_often_it_is_merged_again()
     {
         using var w = new TestWorld();

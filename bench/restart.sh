@@ -1,7 +1,8 @@
 #!/bin/bash
 # Restarts a race from the pause panel five times in one windowed game and prints, for each restart,
 # where the time from RESTART to the car answering the throttle went (the game's own development
-# log line) and the memory after it: resident set, and the managed heap after a full collection.
+# log line) and the memory after it: resident set, the managed heap after a full collection, and
+# the GPU resources (meshes, pictures, targets) the window holds.
 # The loading screen counts frames and the lead-in and countdown are fixed, so "game" is the total
 # less the wait for the start control, the lead-in and countdown, and the loading screen's frames at
 # the race's 60 frames a second. Needs a display; without one:
@@ -25,6 +26,7 @@ script="$work/restart.txt"
   echo "wait 3"
   echo "print RunStats.managed_heap_bytes"
   echo "print RunStats.rss_bytes"
+  echo "print GpuGarbage.Count"
   for _ in $(seq "$restarts"); do
     echo "press paused_btn_pressed"
     echo "frames 2"
@@ -37,18 +39,19 @@ script="$work/restart.txt"
     echo "wait 3"
     echo "print RunStats.managed_heap_bytes"
     echo "print RunStats.rss_bytes"
+    echo "print GpuGarbage.Count"
   done
 } >"$script"
 "$out/Korvantis" --dev --level "$level" --data-dir "$work/data" --script "$script" >"$work/out.txt" 2>"$work/log.txt" || {
   echo "restart bench: the game failed:"; tail -5 "$work/out.txt" "$work/log.txt"; exit 1; }
 mapfile -t figures < <(grep -E '^[0-9]+$' "$work/out.txt")
 mb() { awk -v b="$1" 'BEGIN { printf "%.1f", b / 1048576 }'; }
-echo "before any restart: managed heap $(mb "${figures[0]}") MB, RSS $(mb "${figures[1]}") MB"
+echo "before any restart: managed heap $(mb "${figures[0]}") MB, RSS $(mb "${figures[1]}") MB, ${figures[2]} GPU resources held"
 n=0
 grep -o 'restart: the car answered the throttle.*' "$work/log.txt" | while read -r line; do
   n=$((n + 1))
   read -r total loading frames cpu waiting countdown < <(sed -E 's/.*throttle ([0-9]+) ms.*: ([0-9]+) ms \(([0-9]+) frames, ([0-9]+) ms of CPU\) to the new.*, ([0-9]+) ms waiting.*, ([0-9]+) ms \([0-9]+ frames\) of lead-in.*/\1 \2 \3 \4 \5 \6/' <<<"$line")
   game=$(awk -v t="$total" -v w="$waiting" -v c="$countdown" -v f="$frames" 'BEGIN { printf "%.0f", t - w - c - f * 1000 / 60 }')
-  heap=${figures[$((2 * n))]}; rss=${figures[$((2 * n + 1))]}
-  echo "restart $n: ${total} ms to the throttle (loading screen and build ${loading} ms over ${frames} frames and ${cpu} ms of CPU, lead-in and countdown ${countdown} ms, start control ${waiting} ms) -> game ${game} ms; managed heap $(mb "$heap") MB, RSS $(mb "$rss") MB"
+  heap=${figures[$((3 * n))]}; rss=${figures[$((3 * n + 1))]}; gpu=${figures[$((3 * n + 2))]}
+  echo "restart $n: ${total} ms to the throttle (loading screen and build ${loading} ms over ${frames} frames and ${cpu} ms of CPU, lead-in and countdown ${countdown} ms, start control ${waiting} ms) -> game ${game} ms; managed heap $(mb "$heap") MB, RSS $(mb "$rss") MB, $gpu GPU resources held"
 done

@@ -170,16 +170,16 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
 
     // GPU copies are freed once their meshes and pictures are collected, and the old scene's sit in
     // the oldest generation, which collects rarely: resident memory climbed by a scene's worth with
-    // every restart. A full collection as the new scene shows its first frame gives them back at once.
+    // every restart. A full collection started as the new scene shows its first frame gives them
+    // back within a few frames (the sweep at each frame's end frees what it found dead); it runs in
+    // the background, as a blocking one held that frame up by 10-25 ms.
     private void ReleaseLastScene(int loadCount)
     {
         bool first = _scenesLoaded < 0;
         _scenesLoaded = loadCount;
         _textureCameraDrawn.Clear(); // it would keep the old scene's cameras, and their textures, alive
         if (first) return;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GpuGarbage.Sweep(GpuGarbage.Count);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
     }
 
     // A camera that clears all of its target leaves nothing of the last drawing in it.

@@ -17,29 +17,19 @@ out="$repo/bench/.restart"
 work=$(mktemp -d); [ -n "${KEEP:-}" ] && echo "work: $work"
 trap '[ -n "${KEEP:-}" ] || rm -rf "$work"' EXIT
 script="$work/restart.txt"
+# the start control, GO, the autopilot driving a little, then the memory figures
+race() {
+  printf '%s\n' "press start_the_game" "until game_starter.is_Race_Begin = true 20" "drive autopilot" "wait 3" \
+    "print RunStats.managed_heap_bytes" "print RunStats.rss_bytes" "print GpuGarbage.Count"
+}
 {
   # without the interstitial a level start may ask for: it would hide the race until it is closed
   echo "set pref RemoveAds 1"
-  echo "press start_the_game"
-  echo "until game_starter.is_Race_Begin = true 20"
-  echo "drive autopilot"
-  echo "wait 3"
-  echo "print RunStats.managed_heap_bytes"
-  echo "print RunStats.rss_bytes"
-  echo "print GpuGarbage.Count"
+  race
   for _ in $(seq "$restarts"); do
-    echo "press paused_btn_pressed"
-    echo "frames 2"
-    echo "press restart_btn_pressed"
-    echo "until game_starter.is_Race_Begin = false 20"
-    echo "frames 2"
-    echo "press start_the_game"
-    echo "until game_starter.is_Race_Begin = true 20"
-    echo "drive autopilot"
-    echo "wait 3"
-    echo "print RunStats.managed_heap_bytes"
-    echo "print RunStats.rss_bytes"
-    echo "print GpuGarbage.Count"
+    printf '%s\n' "press paused_btn_pressed" "frames 2" "press restart_btn_pressed" \
+      "until game_starter.is_Race_Begin = false 20" "frames 2"
+    race
   done
 } >"$script"
 "$out/Korvantis" --dev --level "$level" --data-dir "$work/data" --script "$script" >"$work/out.txt" 2>"$work/log.txt" || {

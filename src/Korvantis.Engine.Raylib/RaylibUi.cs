@@ -59,7 +59,7 @@ internal sealed class RaylibUi : IUiVisitor
         _currentClip = _canvasRect;
         _clipping = false;
         if (_ownShapes.Id == 0) { _ownShapes = Rl.GetShapesTexture(); _ownShapesRect = Rl.GetShapesTextureRectangle(); }
-        ShapesFrom(_renderer.Bold, 24 * _scale);
+        ShapesFrom(_renderer.Bold, CommonLabelSize * _scale);
         // asked again rather than kept from before the cameras: their callbacks may have changed the UI
         _drawFrom = _cover.Covers(world) ? _cover.Top : null;
         UiWalker.Walk(world, this);
@@ -68,6 +68,10 @@ internal sealed class RaylibUi : IUiVisitor
         Rl.SetShapesTexture(_ownShapes, _ownShapesRect);
         _shapesId = 0;
     }
+
+    // Most labels are bold at about this size (reference pixels): the plates drawn before the first
+    // label take their white from that atlas, so the first label does not start a draw of its own.
+    private const float CommonLabelSize = 24f;
 
     // raylib's own shapes texture, given back after the UI so nothing else draws from an atlas
     private RlTexture _ownShapes;

@@ -601,15 +601,23 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
 
     private void CollectMeshRenderer(MeshRenderer mr)
     {
-        var gpu = GpuMeshes.Get(mr.mesh!, Log.Error);
+        var mesh = mr.mesh!;
+        var gpu = GpuMeshes.Get(mesh, Log.Error);
         if (gpu is null) return;
+        // the far mesh goes up with the full one, not at the first frame it is seen from afar
+        var farGpu = mr.farMesh is { } farMesh ? GpuMeshes.Get(farMesh, Log.Error) : null;
         var mats = mr.sharedMaterials;
         var model = mr.transform.localToWorldMatrix;
-        if (!Visible(mr.mesh!, model, mr.smallDetail)) return;
+        if (!Visible(mesh, model, mr.smallDetail)) return;
         // Sorted by the object's origin. Sorting by the near side of the bounds put the ground and the
         // long course chunks, which reach under the camera, first: every pixel of them was shaded
         // before what stands on them hid it (10-15 % more CPU a frame on the software rasteriser).
         float d = Vector3.DistanceSquared(new Vector3(model.M41, model.M42, model.M43), _eye);
+        if (farGpu is not null && !ReferenceEquals(mr.MeshSeenFrom(d), mesh))
+        {
+            mesh = mr.farMesh!;
+            gpu = farGpu;
+        }
         bool mirrored = model.GetDeterminant() < 0; // a negative scale turns the winding round
         if (_castPass)
         {
@@ -617,7 +625,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             if (first is null) return;
             var fp = ProgramFor(first);
             if (!CastsShadow(first, fp)) return;
-            AddToBatch(mr.mesh!, gpu, _caster, _depth, false, d, model);
+            AddToBatch(mesh, gpu, _caster, _depth, false, d, model);
             return;
         }
         if (mats.Length == 0)
@@ -641,7 +649,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             if (p == _lit && m.HasProperty("_DisintegrateAmount")) p = _dissolve;
             // the shadow-reading build of the program only while this camera has the sun's map
             if (_sceneShadows is not null && p.SunShadowed is { } shadowed) p = shadowed;
-            AddToBatch(mr.mesh!, gpu, m, p, mirrored, d, model);
+            AddToBatch(mesh, gpu, m, p, mirrored, d, model);
         }
     }
 

@@ -75,6 +75,20 @@ public class MeshRenderer : Renderer
     public Mesh? mesh { get; set; }
 
     /// <summary>
+    /// A plainer mesh in the same place, drawn instead of <see cref="mesh"/> where the camera is
+    /// farther away than <see cref="farFrom"/> metres: a few pixels wide, the detail would not show
+    /// but its triangles would still cost. Null: the mesh is drawn at every distance.
+    /// </summary>
+    public Mesh? farMesh { get; set; }
+
+    /// <summary>The distance from the camera beyond which <see cref="farMesh"/> is drawn.</summary>
+    public float farFrom { get; set; }
+
+    /// <summary>The mesh to draw for a camera <paramref name="distanceSquared"/> (squared metres) away.</summary>
+    public Mesh? MeshSeenFrom(float distanceSquared)
+        => farMesh is not null && distanceSquared > farFrom * farFrom ? farMesh : mesh;
+
+    /// <summary>
     /// Small scenery (a tree, a rock, a barrier): at the lowest quality, or with a shortened draw
     /// distance, it is left out where the fog hides it whole. Larger shapes keep their outline
     /// against the sky.

@@ -13,7 +13,13 @@ public enum BodyStyle { Hatch, Coupe, Truck, Wedge, Sedan }
 /// for all four wheels (axle along X, centred on the wheel's hub). Coordinates are the race car's:
 /// the body box is centred on the origin, +Z forward.
 /// </summary>
-public sealed record CarMeshes(Mesh Paint, Mesh Trim, Mesh Accent, Mesh Glass, Mesh HeadLamps, Mesh TailLamps, Mesh Tyre, Mesh Rim, float RoofTop);
+public sealed record CarMeshes(Mesh Paint, Mesh Trim, Mesh Accent, Mesh Glass, Mesh HeadLamps, Mesh TailLamps, Mesh Tyre, Mesh Rim, float RoofTop)
+{
+    /// <summary>The tyre as seen from afar: fewer sides, the tread and walls without their shoulders.</summary>
+    public required Mesh FarTyre { get; init; }
+    /// <summary>The rim as seen from afar: the hubs without their spokes.</summary>
+    public required Mesh FarRim { get; init; }
+}
 
 /// <summary>
 /// Builds the car models from a body style: a lofted body (side profile stations, a chamfered cross
@@ -94,8 +100,9 @@ public static class CarBodies
         }
 
         var (tyre, rim) = Wheel(name);
+        var (farTyre, farRim) = FarWheel(name);
         return new CarMeshes(paint.Build(name + " paint"), trim.Build(name + " trim"), accent.Build(name + " accent"), glass.Build(name + " glass"),
-            head.Build(name + " head lamps"), tail.Build(name + " tail lamps"), tyre, rim, roofTop);
+            head.Build(name + " head lamps"), tail.Build(name + " tail lamps"), tyre, rim, roofTop) { FarTyre = farTyre, FarRim = farRim };
     }
 
     /// <summary>The body's top at <paramref name="z"/>, read off the profile.</summary>
@@ -276,5 +283,30 @@ public static class CarBodies
             }
         }
         return (tyre.Build(name + " tyre"), rim.Build(name + " rim"));
+    }
+
+    /// <summary>Metres from the camera beyond which a wheel is drawn with its far meshes (it is then under about 20 pixels tall).</summary>
+    public const float WheelFarFrom = 25f;
+
+    // The same outline with about a fifth of the triangles: ten sides, a square tread, flat hubs.
+    private static (Mesh Tyre, Mesh Rim) FarWheel(string name)
+    {
+        const float r = WheelRadius, hw = TyreWidth * 0.5f;
+        var tyre = new MeshBuilder();
+        ReadOnlySpan<Vector2> profile = stackalloc Vector2[]
+        {
+            new(-hw + 0.03f, 0f), new(-hw + 0.03f, r * 0.66f), new(-hw, r),
+            new(hw, r), new(hw - 0.03f, r * 0.66f), new(hw - 0.03f, 0f),
+        };
+        tyre.LatheX(profile, 10);
+        var rim = new MeshBuilder();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = side * (hw - 0.025f);
+            var hub = side > 0 ? new[] { new Vector2(x, r * 0.22f), new Vector2(x + 0.02f, 0f) }
+                               : new[] { new Vector2(x - 0.02f, 0f), new Vector2(x, r * 0.22f) };
+            rim.LatheX(hub, 8);
+        }
+        return (tyre.Build(name + " tyre (far)"), rim.Build(name + " rim (far)"));
     }
 }

@@ -68,8 +68,14 @@ public sealed class CarDressing
     /// <summary>A tyre and a rim on <paramref name="wheel"/>, whose local X is the axle.</summary>
     public void Wheel(Transform wheel, CarMeshes meshes)
     {
-        Part(wheel, "tyre", meshes.Tyre, Tyre);
-        Part(wheel, "rim", meshes.Rim, Rim);
+        Far(Part(wheel, "tyre", meshes.Tyre, Tyre), meshes.FarTyre);
+        Far(Part(wheel, "rim", meshes.Rim, Rim), meshes.FarRim);
+    }
+
+    private static void Far(MeshRenderer r, Mesh far)
+    {
+        r.farMesh = far;
+        r.farFrom = CarBodies.WheelFarFrom;
     }
 
     private static MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material, bool skinned = false)

@@ -265,5 +265,19 @@ public class RenderingModelTests
         var corner = tm.Corner(4, 1, Vector3.UnitX, Vector3.UnitY);
         Assert.Equal(new Vector3(x, y, 0), corner);
     }
-}
 
+    [Theory]
+    [InlineData(10f, false)]
+    [InlineData(25f, false)] // at the distance itself the full mesh still shows
+    [InlineData(25.5f, true)]
+    public void A_renderer_shows_its_far_mesh_only_beyond_its_distance(float distance, bool far)
+    {
+        using var t = new TestWorld();
+        var r = new GameObject("wheel").AddComponent<MeshRenderer>();
+        r.mesh = Mesh.CreateBox(Vector3.One);
+        Assert.Same(r.mesh, r.MeshSeenFrom(1e6f)); // no far mesh: the mesh at every distance
+        r.farMesh = Mesh.CreateBox(Vector3.One);
+        r.farFrom = 25f;
+        Assert.Same(far ? r.farMesh : r.mesh, r.MeshSeenFrom(distance * distance));
+    }
+}

@@ -37,6 +37,15 @@ public class CarBodiesTests
         Assert.True(m.Paint.boundsMax.X <= box.X * 0.5f + 0.01f && m.Paint.boundsMax.Z <= box.Z * 0.5f + 0.12f);
         Assert.True(m.RoofTop > 0.5f && m.RoofTop < 1.3f);
         Assert.Equal(CarBodies.WheelRadius, m.Tyre.boundsMax.Y, 2);
+        // from afar: the same size and facing, on far fewer triangles
+        foreach (var (full, far) in new[] { (m.Tyre, m.FarTyre), (m.Rim, m.FarRim) })
+        {
+            Assert.True(far.IsValid(out var problem) && far.triangles.Length > 0, far.name + ": " + problem);
+            Assert.True(SignedVolume(far) > 0f, far.name + " is inside out");
+            Assert.True(far.triangles.Length * 3 <= full.triangles.Length, far.name + " is not much plainer");
+        }
+        Assert.Equal(m.Tyre.boundsMax.Y, m.FarTyre.boundsMax.Y, 2);
+        Assert.Equal(m.Tyre.boundsMax.X, m.FarTyre.boundsMax.X, 2);
     }
 
     [Fact]

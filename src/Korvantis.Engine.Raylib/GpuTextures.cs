@@ -89,9 +89,15 @@ internal sealed class GpuTextures
 
     private static unsafe RlTexture UploadWithMipmaps(Texture2D tex, byte* pixels)
     {
-        if (MipChain.Build(tex.Pixels, tex.Width, tex.Height, out int levels) is { } chain)
-            fixed (byte* c = chain)
-                return Rl.LoadTextureFromImage(new Image { Data = c, Width = tex.Width, Height = tex.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 });
+        if (MipChain.BuildPooled(tex.Pixels, tex.Width, tex.Height, out int levels) is { } chain)
+        {
+            try
+            {
+                fixed (byte* c = chain)
+                    return Rl.LoadTextureFromImage(new Image { Data = c, Width = tex.Width, Height = tex.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 });
+            }
+            finally { System.Buffers.ArrayPool<byte>.Shared.Return(chain); }
+        }
         var t = Rl.LoadTextureFromImage(new Image { Data = pixels, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         Rl.GenTextureMipmaps(ref t);
         return t;

@@ -11,8 +11,32 @@ internal static class MipChain
     /// <summary>Every level of an RGBA picture whose sides are powers of two, level 0 first; null for other sizes (the GPU makes those).</summary>
     public static byte[]? Build(byte[] rgba, int width, int height, out int levels)
     {
+        int total = Size(rgba, width, height, out levels);
+        if (total == 0) return null;
+        var chain = new byte[total];
+        Fill(rgba, width, height, chain);
+        return chain;
+    }
+
+    /// <summary>
+    /// <see cref="Build"/> into a buffer lent by the shared pool (at least as long as the chain; give
+    /// it back once uploaded): a picture first shown during a race, such as the next icon of the
+    /// rotating promotion, then allocates nothing on the game thread.
+    /// </summary>
+    public static byte[]? BuildPooled(byte[] rgba, int width, int height, out int levels)
+    {
+        int total = Size(rgba, width, height, out levels);
+        if (total == 0) return null;
+        var chain = System.Buffers.ArrayPool<byte>.Shared.Rent(total);
+        Fill(rgba, width, height, chain);
+        return chain;
+    }
+
+    // Bytes of the whole chain (0 when the picture is not one the CPU makes levels for).
+    private static int Size(byte[] rgba, int width, int height, out int levels)
+    {
         levels = 0;
-        if (!IsPowerOfTwo(width) || !IsPowerOfTwo(height) || rgba.Length != width * height * 4) return null;
+        if (!IsPowerOfTwo(width) || !IsPowerOfTwo(height) || rgba.Length != width * height * 4) return 0;
         int total = 0;
         for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
         {
@@ -20,7 +44,11 @@ internal static class MipChain
             levels++;
             if (w == 1 && h == 1) break;
         }
-        var chain = new byte[total];
+        return total;
+    }
+
+    private static void Fill(byte[] rgba, int width, int height, byte[] chain)
+    {
         Buffer.BlockCopy(rgba, 0, chain, 0, rgba.Length);
         int from = 0, to = rgba.Length;
         for (int w = width, h = height; w > 1 || h > 1;)
@@ -44,7 +72,6 @@ internal static class MipChain
             w = nw;
             h = nh;
         }
-        return chain;
     }
 
     private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;

@@ -35,6 +35,15 @@ public class MipChainTests
         for (int side = 256; side >= 1; side /= 2) expected += side * side * 4;
         Assert.Equal(expected, chain.Length);
         Assert.Equal(rgba, chain[..rgba.Length]);
+
+        // the pool lends a used buffer: every byte of the chain is written all the same
+        var used = System.Buffers.ArrayPool<byte>.Shared.Rent(expected);
+        Array.Fill(used, (byte)0xAB);
+        System.Buffers.ArrayPool<byte>.Shared.Return(used);
+        var pooled = MipChain.BuildPooled(rgba, 256, 256, out int pooledLevels)!;
+        Assert.Equal(levels, pooledLevels);
+        Assert.Equal(chain, pooled[..expected]);
+        System.Buffers.ArrayPool<byte>.Shared.Return(pooled);
     }
 
     private static byte[] Rgba(byte[] reds)

@@ -27,12 +27,16 @@ public sealed class Admob_Banner : Component
     }
 
     public void Show_Bottom_Banner() => RequestBottomBanner();
+
+    // A player who bought the removal of ads is shown no banner: the same rule the mediation
+    // service keeps for its interstitials (rewarded videos stay, as they are asked for).
+    private static bool AdsRemoved => !PromoLinks.CanShowAds;
     public void Show_Top_Banner() => RequestTopBanner();
     public void Show_Native_Banner() => RequestNativeBanner();
 
     public void RequestBottomBanner()
     {
-        if (bottom_banner_shown) return;
+        if (bottom_banner_shown || AdsRemoved) return;
         BottombannerView?.Destroy(); // a request still loading is replaced, never left without a reference
         BottombannerView = PlatformServices.Banners.CreateBanner(Bottom_banner_ID, AdSize.SmartBanner, AdPosition.Bottom);
         BottombannerView.OnAdLoaded += BottomBannerHandleOnAdLoaded;
@@ -45,7 +49,7 @@ public sealed class Admob_Banner : Component
 
     public void RequestTopBanner()
     {
-        if (top_banner_shown) return;
+        if (top_banner_shown || AdsRemoved) return;
         TopbannerView?.Destroy();
         TopbannerView = PlatformServices.Banners.CreateBanner(Top_banner_ID, AdSize.SmartBanner, AdPosition.Top);
         TopbannerView.OnAdLoaded += TopBannerHandleOnAdLoaded;
@@ -58,7 +62,7 @@ public sealed class Admob_Banner : Component
 
     public void RequestNativeBanner()
     {
-        if (native_banner_shown) return;
+        if (native_banner_shown || AdsRemoved) return;
         NativebannerView?.Destroy();
         NativebannerView = PlatformServices.Banners.CreateBanner(Native_banner_ID, AdSize.Of(NativeSize, NativeSize), NativeX, NativeY);
         NativebannerView.OnAdLoaded += Native_BannerHandleOnAdLoaded;

@@ -8,10 +8,11 @@ namespace Korvantis.Tests.Monetisation;
 public sealed class TestAdsTests
 {
     /// <summary>The main menu with the ads object and a started mediation whose ads have loaded.</summary>
-    private static GameFixture Menu(string? networks = "admob,velmora", bool load = true)
+    private static GameFixture Menu(string? networks = "admob,velmora", bool load = true, bool adsRemoved = false)
     {
         var g = new GameFixture(options: new GameOptions { Headless = true, Scene = "main_menu", AdNetworks = networks?.Split(',', StringSplitOptions.RemoveEmptyEntries) });
         g.Store.SetInt(SavedKeys.Language, 1);
+        if (adsRemoved) g.Store.SetInt(SavedKeys.RemoveAds, 1);
         AdsObject.Create();
         g.Start();
         PlatformServices.AdMediation.Initialize();
@@ -150,6 +151,23 @@ public sealed class TestAdsTests
         banners.Show_Bottom_Banner();
         g.Host.RunFor(2f);
         Assert.False(banners.bottom_banner_shown);
+        Assert.False(Admob_Banner.is_admob_banner_shown);
+    }
+
+    [Fact]
+    public void Once_ads_are_removed_no_banner_is_asked_for()
+    {
+        using var g = Menu(adsRemoved: true); // the menu asks for its banners as it opens
+        var banners = g.Find<Admob_Banner>();
+        banners.Show_Bottom_Banner();
+        banners.Show_Top_Banner();
+        banners.Show_Native_Banner();
+        g.Host.RunFor(1.5f);
+        Assert.Null(banners.BottombannerView);
+        Assert.Null(banners.TopbannerView);
+        Assert.Null(banners.NativebannerView);
+        var screen = g.Find<test_ads_screen>();
+        Assert.False(screen.bottom_banner!.activeSelf || screen.top_banner!.activeSelf || screen.native_banner!.activeSelf);
         Assert.False(Admob_Banner.is_admob_banner_shown);
     }
 

@@ -35,6 +35,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     private readonly RaylibUi _ui;
     private readonly ParticlePainter _particles;
     private readonly MeshDrawer _drawer = new();
+    private readonly RasterHandOver _handOver = new(GlInfo.IsSoftware(GlInfo.Renderer()));
     private Texture2D? _clouds; // made at the first sky drawn, not while the window opens
     private string? _screenshotPath;
     private string? _lastScreenshotError;
@@ -148,6 +149,8 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         }
         _cameras.Clear();
 
+        Rlgl.DrawRenderBatchActive();
+        _handOver.Now();
         Begin2D(w, h);
         _ui.Draw(world, w, h);
         DrawNotice(world.PlayerNotice, h);
@@ -742,6 +745,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
             b.Mesh = null!;
             b.Material = null!;
             b.Gpu = null!;
+            if (!_castPass) _handOver.BatchDrawn();
         }
         _drawer.End();
         if (!depthWrites) Rlgl.EnableDepthMask();

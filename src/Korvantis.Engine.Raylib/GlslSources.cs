@@ -3,6 +3,29 @@ namespace Korvantis.Engine.Hosts.Raylib;
 /// <summary>GLSL 3.30 sources of the programs materials are drawn with.</summary>
 internal static class GlslSources
 {
+    // What every surface vertex stage starts with: the version and the mesh's attributes, then
+    // either one object's matrices or the per-copy matrix of an instanced draw.
+    private const string MeshInputs = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        """;
+
+    private const string PerObject = """
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        """;
+
+    private const string PerInstance = """
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 texST;
+        """;
+
     // A material's own values are read by the vertex stage and handed on to the pixels: on the
     // software rasteriser a value only the vertex stage reads can change from draw to draw almost
     // for free, while a change to the pixel stage's values makes it prepare that stage again (about
@@ -25,19 +48,9 @@ internal static class GlslSources
         }
         """;
 
-
     // Shared by every surface program: world position for lighting and fog, object position for
     // noise that sticks to the surface, and the "_MainTex" scale/offset applied to the UVs.
-    public const string SurfaceVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 texST;
+    public const string SurfaceVertex = MeshInputs + PerObject + """
         out vec3 fragPos;
         out vec3 objPos;
         out vec2 fragTexCoord;
@@ -56,15 +69,7 @@ internal static class GlslSources
         """;
 
     // The same outputs, with the model matrix per instance (one draw call for many copies).
-    public const string InstancedSurfaceVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        uniform vec4 texST;
+    public const string InstancedSurfaceVertex = MeshInputs + PerInstance + """
         out vec3 fragPos;
         out vec3 objPos;
         out vec2 fragTexCoord;
@@ -163,17 +168,7 @@ internal static class GlslSources
         }
         """;
 
-    public const string VertexLitSurfaceVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 texST;
-        """ + VertexLight + """
+    public const string VertexLitSurfaceVertex = MeshInputs + PerObject + VertexLight + """
         void main() {
             light(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexColor);
             fragTexCoord = vertexTexCoord * texST.xy + texST.zw;
@@ -181,16 +176,7 @@ internal static class GlslSources
         }
         """;
 
-    public const string InstancedVertexLitSurfaceVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        uniform vec4 texST;
-        """ + VertexLight + """
+    public const string InstancedVertexLitSurfaceVertex = MeshInputs + PerInstance + VertexLight + """
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             light(world.xyz, normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal), vertexColor);

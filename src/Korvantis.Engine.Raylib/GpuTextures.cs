@@ -35,9 +35,9 @@ internal sealed class GpuTextures
     // Drawing into a picture while the last one is shown pays only where the CPU rasterises.
     private readonly bool _swapTargets;
 
-    public GpuTextures(string assetsFolder)
+    public GpuTextures(string assetsFolder, bool softwareRasteriser)
     {
-        _swapTargets = GlInfo.IsSoftware(GlInfo.Renderer());
+        _swapTargets = softwareRasteriser;
         _spriteFolder = Path.Combine(assetsFolder, "textures");
         White = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }

@@ -35,7 +35,7 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
     private readonly RaylibUi _ui;
     private readonly ParticlePainter _particles;
     private readonly MeshDrawer _drawer = new();
-    private readonly RasterHandOver _handOver = new(GlInfo.IsSoftware(GlInfo.Renderer()));
+    private readonly RasterHandOver _handOver;
     private Texture2D? _clouds; // made at the first sky drawn, not while the window opens
     private string? _screenshotPath;
     private string? _lastScreenshotError;
@@ -92,7 +92,10 @@ public sealed class RaylibRenderer : IRenderer, IScreenshotSource
         _sky = new GlslProgram(Shaders.Sky, GlslSources.SkyVertex, GlslSources.SkyFragment, ProgramKind.Sky);
         _blob = new GlslProgram("shadow", GlslSources.SurfaceVertex, GlslSources.BlobShadowFragment, ProgramKind.Shadow);
         _depth = Surface("sun depth", GlslSources.DepthFragment, ProgramKind.Depth);
-        _textures = new GpuTextures(assetsFolder);
+        // what the CPU rasterises is paced and double-buffered differently
+        bool software = GlInfo.IsSoftware(GlInfo.Renderer());
+        _textures = new GpuTextures(assetsFolder, software);
+        _handOver = new RasterHandOver(software);
         (Regular, Bold) = fonts;
         _ui = new RaylibUi(this, _textures);
         _particles = new ParticlePainter();

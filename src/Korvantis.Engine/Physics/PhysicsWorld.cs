@@ -563,10 +563,18 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
     internal void TeleportBody(Rigidbody rb, Vector3 pos, Quaternion rot)
     {
         if (rb.entry is not { } e) return;
-        e.Body.Orientation = J(rot);
-        e.Body.Position = J(pos + Vector3.Transform(rb.centerOfMass, rot));
+        SetPose(e.Body, J(pos + Vector3.Transform(rb.centerOfMass, rot)), J(rot));
         e.Body.SetActivationState(true);
         SnapPose(e);
+    }
+
+    // Each of the library's pose setters moves the body in the broad phase; the orientation goes into
+    // the body's data and the position setter then moves it once, with both in place (spinning
+    // pickups and moving platforms are posed every frame).
+    private static void SetPose(RigidBody body, JVector position, JQuaternion orientation)
+    {
+        body.Data.Orientation = orientation;
+        body.Position = position;
     }
 
     /// <summary>Picks up what game code did to transforms since the last step.</summary>
@@ -596,8 +604,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
                 var old = N(e.Body.Position);
                 if (target != old || r0 != N(e.Body.Orientation))
                 {
-                    e.Body.Position = J(target);
-                    e.Body.Orientation = J(r0);
+                    SetPose(e.Body, J(target), J(r0));
                     e.Body.SetActivationState(true);
                 }
                 SnapPose(e);
@@ -614,8 +621,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
             e.Synced = edits;
             var p = t.position; var r = t.rotation;
             if (p == e.CurrPos && r == e.CurrRot) continue;
-            e.Body.Position = J(p);
-            e.Body.Orientation = J(r);
+            SetPose(e.Body, J(p), J(r));
             e.CurrPos = p; e.CurrRot = r;
         }
     }

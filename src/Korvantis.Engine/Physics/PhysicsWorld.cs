@@ -192,8 +192,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
         b.EnableCcd = rb.continuousCollision;
         b.DeactivationTime = rb.sleepEnabled ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
         var rot = t.rotation;
-        b.Orientation = J(rot);
-        b.Position = J(t.position + Vector3.Transform(rb.centerOfMass, rot));
+        SetPose(b, J(t.position + Vector3.Transform(rb.centerOfMass, rot)), J(rot));
         _moving.Add(e);
         // colliders that were static until now move over to this body
         var cols = rb.GetComponentsInChildren<Collider>();
@@ -249,8 +248,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
         var b = e.Body;
         var t = e.Transform;
         var rot = t.rotation;
-        b.Orientation = J(rot);
-        b.Position = J(t.position + Vector3.Transform(rb.centerOfMass, rot));
+        SetPose(b, J(t.position + Vector3.Transform(rb.centerOfMass, rot)), J(rot));
         b.Velocity = JVector.Zero;
         b.AngularVelocity = JVector.Zero;
         b.AffectedByGravity = rb.useGravity;
@@ -376,8 +374,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
         }
         var e = NewBody(c.transform, null);
         var b = e.Body;
-        b.Orientation = J(c.transform.rotation);
-        b.Position = J(c.transform.position);
+        SetPose(b, J(c.transform.position), J(c.transform.rotation));
         _statics.Add(e);
         AttachCollider(c, e);
         b.MotionType = MotionType.Static;
@@ -518,8 +515,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
             {
                 // a broken body would poison the whole simulation: put it back where it last was, at rest
                 Log.Error("physics: " + e.Owner.name + " got a non-finite pose or velocity; put back at its last pose");
-                e.Body.Orientation = J(e.CurrRot);
-                e.Body.Position = J(e.CurrPos + Vector3.Transform(e.Owner.centerOfMass, e.CurrRot));
+                SetPose(e.Body, J(e.CurrPos + Vector3.Transform(e.Owner.centerOfMass, e.CurrRot)), J(e.CurrRot));
                 e.Body.Velocity = JVector.Zero;
                 e.Body.AngularVelocity = JVector.Zero;
             }
@@ -570,7 +566,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IBroadPhaseFilter
 
     // Each of the library's pose setters moves the body in the broad phase; the orientation goes into
     // the body's data and the position setter then moves it once, with both in place (spinning
-    // pickups and moving platforms are posed every frame).
+    // pickups and moving platforms are posed every frame, every body once as it is made).
     private static void SetPose(RigidBody body, JVector position, JQuaternion orientation)
     {
         body.Data.Orientation = orientation;
